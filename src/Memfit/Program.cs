@@ -1,0 +1,3 @@
+using Memfit.Platform.Raylib;
+
+return GameWindow.Run(args);
