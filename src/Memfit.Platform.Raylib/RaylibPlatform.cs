@@ -49,9 +49,11 @@ public sealed class RaylibPlatform : IDisposable
 
     public RaylibInput Input { get; } = new();
 
-    public int ScreenWidth => RL.GetScreenWidth();
+    // The framebuffer's size: raylib reports a new screen size as soon as it is asked for,
+    // before the window has actually changed.
+    public int ScreenWidth => RL.GetRenderWidth();
 
-    public int ScreenHeight => RL.GetScreenHeight();
+    public int ScreenHeight => RL.GetRenderHeight();
 
     /// <summary>The window's close button was pressed (Escape does not close it).</summary>
     public static bool CloseRequested => RL.WindowShouldClose();

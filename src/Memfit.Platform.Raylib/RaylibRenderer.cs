@@ -56,9 +56,9 @@ public sealed class RaylibRenderer : IDisposable
     public RaylibShader DissolveShader { get; }
 
     /// <summary>Size of what is drawn into now: the window, or the render target being filled.</summary>
-    public int Width => _target?.Width ?? RL.GetScreenWidth();
+    public int Width => _target?.Width ?? RL.GetRenderWidth();
 
-    public int Height => _target?.Height ?? RL.GetScreenHeight();
+    public int Height => _target?.Height ?? RL.GetRenderHeight();
 
     public int MaskDepth => _masks.Count;
 
@@ -98,23 +98,18 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        // raylib flips a region given a negative width or height; rows of a drawn-into target
+        // are stored bottom first, so its regions are read from the other end and flipped.
         var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
-        if (size.X < 0)
-        {
-            src = src with { X = src.X + src.Width, Width = -src.Width };
-            size.X = -size.X;
-        }
-
-        if (size.Y < 0)
-        {
-            src = src with { Y = src.Y + src.Height, Height = -src.Height };
-            size.Y = -size.Y;
-        }
-
+        var flipX = size.X < 0;
+        var flipY = (size.Y < 0) != texture.FlipY;
+        size = Vector2.Abs(size);
         if (texture.FlipY)
         {
-            src = src with { Y = texture.Height - src.Y, Height = -src.Height };
+            src = src with { Y = texture.Height - src.Y - src.Height };
         }
+
+        src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
 
         Select(material);
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
