@@ -233,11 +233,11 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>What has been drawn to the window this frame, centred in a square texture; see <see cref="ScreenCapture.CaptureSquare"/>.</summary>
-    public RaylibRenderTarget CaptureSquare()
+    public RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
     {
         EndTarget();
         Flush();
-        return ScreenCapture.CaptureSquare();
+        return ScreenCapture.CaptureSquare(reuse);
     }
 
     /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>

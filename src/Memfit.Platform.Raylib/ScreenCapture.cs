@@ -28,14 +28,23 @@ public static partial class ScreenCapture
     /// <summary>
     /// The frame drawn so far, centred in a new square target whose side is the larger of the
     /// screen's width and height; the margins are transparent, the frame is opaque. Top row first.
+    /// A previous capture of the same side passed as <paramref name="reuse"/> is overwritten
+    /// instead of making a new target.
     /// </summary>
-    public static RaylibRenderTarget CaptureSquare()
+    public static RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
     {
         Rlgl.DrawRenderBatchActive();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         var side = SquareSide(w, h);
         var (x0, y0) = SquareOffset(w, h);
-        var target = new RaylibRenderTarget(side, side);
+        var target = reuse is { IsDisposed: false } r && r.Width == side && r.Height == side
+            ? r
+            : new RaylibRenderTarget(side, side);
+        if (!ReferenceEquals(target, reuse))
+        {
+            reuse?.Dispose();
+        }
+
         RL.BeginTextureMode(target.Target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         RL.EndTextureMode();
