@@ -1,0 +1,13 @@
+namespace Memfit.Model;
+
+// Placeholder so the game compiles; the real behaviour replaces this file.
+public class UnstableApplicationModifier(ApplicationModel applicationModel) : IApplicationModifier
+{
+    public ApplicationModel Application { get; } = applicationModel;
+
+    public void Execute(CoreGame game)
+    {
+    }
+
+    public ApplicationModifierType Type() => ApplicationModifierType.Unstable;
+}
