@@ -1,9 +1,12 @@
 namespace Memfit.Model.Tests.TestSupport;
 
-/// <summary>A factory that deals the applications it is given, in order, then nothing (or from a maker, forever).</summary>
-public sealed class ScriptedFactory(params ApplicationModel[] apps) : IApplicationFactory
+/// <summary>
+/// A factory that deals the applications it is given, in order (a null entry deals nothing that time),
+/// then nothing, or from a maker forever.
+/// </summary>
+public sealed class ScriptedFactory(params ApplicationModel?[] apps) : IApplicationFactory
 {
-    private readonly Queue<ApplicationModel> _apps = new(apps);
+    private readonly Queue<ApplicationModel?> _apps = new(apps);
 
     public Func<ApplicationModel>? Maker { get; init; }
 
