@@ -355,7 +355,7 @@ public class Levels
             l.ShapeTypes =
             [
                 ShortT_0, ShortT_90, ShortT_180, ShortT_270, S_0, S_90, Z_0, Z_90,
-                R_0, R_90, R_180, R_270, Cross, Single,
+                R_0, R_90, R_180, R_270, Cross, ShapeType.Single,
             ];
             l.Background = B.Desert;
         });

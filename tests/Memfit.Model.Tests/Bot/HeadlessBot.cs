@@ -140,7 +140,7 @@ public sealed class HeadlessBot
             var anchor = game.FitShape(app.OptimumShape);
             if (anchor != null)
             {
-                var coords = Shape.GetNormalizedCoords(app.OptimumShape.Type);
+                var coords = Shape.GetNormalizedCoords(app.OptimumShape!.Type);
                 var originX = anchor.X - (int)coords[0].X;
                 var originY = anchor.Y - (int)coords[0].Y;
                 var cells = coords.Select(c => game.Slots[originX + (int)c.X + ((originY + (int)c.Y) * game.Width)]).ToList();

@@ -1,7 +1,7 @@
 using Memfit.Model;
 using M = Memfit.Model.ApplicationModifierType;
 
-namespace Memfit.Model.Tests.Levels;
+namespace Memfit.Model.Tests.LevelData;
 
 public class ChallengeParametersTests
 {

@@ -2,10 +2,10 @@ using Memfit.Model;
 using static Memfit.Model.Shape.ShapeType;
 using B = Memfit.Model.StaticHelpers.Background;
 using M = Memfit.Model.ApplicationModifierType;
-using Catalogue = Memfit.Model.Levels;
+
 using Mode = Memfit.Model.CoreGame.GameMode;
 
-namespace Memfit.Model.Tests.Levels;
+namespace Memfit.Model.Tests.LevelData;
 
 public class LevelCatalogueTests
 {
@@ -70,9 +70,9 @@ public class LevelCatalogueTests
         var world = ((id - 1) / 15) + 1;
         var number = ((id - 1) % 15) + 1;
         var name = $"World_{world}_Level_{number}";
-        Assert.Equal(name, Catalogue.LevelIdToLevelName[id]);
+        Assert.Equal(name, Levels.LevelIdToLevelName[id]);
 
-        var level = Catalogue.GetLevel(name)!;
+        var level = Levels.GetLevel(name)!;
         Assert.NotNull(level);
         level.Initialize();
 
@@ -130,22 +130,22 @@ public class LevelCatalogueTests
     [Fact]
     public void IdsRunFromOneToFortyFiveAndEveryNameIsInExactlyOneWorld()
     {
-        Assert.Equal(Enumerable.Range(1, 45), Catalogue.LevelIdToLevelName.Keys.Order());
+        Assert.Equal(Enumerable.Range(1, 45), Levels.LevelIdToLevelName.Keys.Order());
         var worlds = new[]
         {
-            Catalogue.World1, Catalogue.World2, Catalogue.World3,
+            Levels.World1, Levels.World2, Levels.World3,
         };
         Assert.All(worlds, w => Assert.Equal(15, w.Count));
-        foreach (var (id, name) in Catalogue.LevelIdToLevelName)
+        foreach (var (id, name) in Levels.LevelIdToLevelName)
         {
             Assert.Single(worlds, w => w.ContainsKey(name));
-            Assert.Same(worlds[(id - 1) / 15][name], Catalogue.GetLevel(name));
+            Assert.Same(worlds[(id - 1) / 15][name], Levels.GetLevel(name));
         }
 
         // Level order within a world is the insertion order of its map.
         Assert.Equal(
             Enumerable.Range(1, 15).Select(n => $"World_2_Level_{n}"),
-            Catalogue.World2.Keys);
+            Levels.World2.Keys);
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public class LevelCatalogueTests
     [InlineData("World_4_Level_1")]
     [InlineData("World_1_Level_16")]
     [InlineData("world_1_level_1")]
-    public void UnknownNamesGiveNoLevel(string? name) => Assert.Null(Catalogue.GetLevel(name));
+    public void UnknownNamesGiveNoLevel(string? name) => Assert.Null(Levels.GetLevel(name));
 
     [Fact]
     public void SomeLevelsShareTheCatalogueListsAndOthersOwnTheirs()
@@ -221,5 +221,5 @@ public class LevelCatalogueTests
     }
 
     private static CustomLevelParameters Level(int id) =>
-        Catalogue.GetLevel(Catalogue.LevelIdToLevelName[id])!;
+        Levels.GetLevel(Levels.LevelIdToLevelName[id])!;
 }
