@@ -2,14 +2,23 @@ using Memfit.Platform;
 
 namespace Memfit.Model;
 
-// Placeholder so the game compiles; the real level parameters replace this file.
+/// <summary>
+/// One puzzle level's set-up, plus the progress of the game being played on it. The object is shared by
+/// the level catalogue, the settings, the factory and the game, so the progress lives here.
+/// </summary>
 public class CustomLevelParameters
 {
     public int WorldSet;
     public string Name = "undefined";
+
+    /// <summary>Cells switched off when the game is built: Key is the column, Value the row.</summary>
     public List<KeyValuePair<int, int>> DisabledSlots = [];
+
     public List<Shape.ShapeType> ShapeTypes = [];
+
+    /// <summary>Cell count to the modifier kinds drawn from; out-of-memory levels only.</summary>
     public Dictionary<int, List<ApplicationModifierType>> AllowedModifiers = [];
+
     public int Goal = 25;
     public int BoardWidth = 5;
     public int BoardHeight = 5;
@@ -18,6 +27,8 @@ public class CustomLevelParameters
     public int MaximumExecutionTime = 26;
     public int MinimumInfectionSpread = 2;
     public int MaximumInfectionSpread = 3;
+
+    /// <summary>Deals every shape once, shuffled, as block-puzzle without line clearing.</summary>
     public bool IsSolitaire;
 
     public event EventHandler? ProgressUpdated;
@@ -26,33 +37,45 @@ public class CustomLevelParameters
 
     public int Progress;
     public int ShapesPlaced;
+    public StaticHelpers.Background Background = StaticHelpers.Background.Grass;
+
     private List<Shape.ShapeType>? _shapesLeft;
 
+    public bool GoalAchieved => Progress >= Goal;
+
+    public bool ShapesGoalAchieved => ShapesPlaced >= Goal;
+
+    /// <summary>Prepares a launch; a solitaire level plays as block-puzzle until its deck is placed.</summary>
     public void Initialize()
     {
-        if (IsSolitaire)
+        if (!IsSolitaire)
         {
-            GameMode = CoreGame.GameMode.BlockPuzzle;
-            Goal = ShapeTypes.Count;
+            return;
         }
+
+        GameMode = CoreGame.GameMode.BlockPuzzle;
+        Goal = ShapeTypes.Count;
     }
 
+    /// <summary>Starts a new game on the level; a solitaire level gets a freshly shuffled deck.</summary>
     public void Reset()
     {
         Progress = 0;
         ShapesPlaced = 0;
         if (IsSolitaire)
         {
+            // A copy: ShapeTypes may be one of the shared catalogue lists.
             _shapesLeft = [.. ShapeTypes];
-            _shapesLeft.Shuffle();
+            Extensions.Shuffle(_shapesLeft);
         }
     }
 
+    /// <summary>The next shape to deal, or <c>None</c> when there is nothing left to deal.</summary>
     public Shape.ShapeType GetNextShape()
     {
         if (IsSolitaire)
         {
-            if (_shapesLeft is not { Count: > 0 })
+            if (_shapesLeft == null || _shapesLeft.Count == 0)
             {
                 return Shape.ShapeType.None;
             }
@@ -62,7 +85,12 @@ public class CustomLevelParameters
             return next;
         }
 
-        return ShapeTypes.Count == 0 ? Shape.ShapeType.None : ShapeTypes[GameRandom.Range(0, ShapeTypes.Count)];
+        if (ShapeTypes.Count == 0)
+        {
+            return Shape.ShapeType.None;
+        }
+
+        return ShapeTypes[GameRandom.Range(0, ShapeTypes.Count)];
     }
 
     public void AddToProgress()
