@@ -133,7 +133,7 @@ public class OutOfMemoryRulesTests
     [Fact]
     public void A_finished_application_frees_its_cells_before_it_is_announced_and_pays_coins()
     {
-        var app = Make.App(Shape.ShapeType.HLine2, time: 2, brush: Color2.Lime);
+        var app = Make.App(Shape.ShapeType.HLine2, time: 1, brush: Color2.Lime);
         app.Modifier = new UnstableApplicationModifier(app);
         var game = Make.OutOfMemoryLevel(3, 1, new ScriptedFactory(app) { PointsPerMemorySlotFreed = 3, PointsPerFinishedUnstableApplication = 7 });
         game.Start();
@@ -145,7 +145,6 @@ public class OutOfMemoryRulesTests
         game.MemorySlotFreed += (_, e) => brushes.Add(e.Brush);
         var finished = new List<ApplicationModel?>();
         game.ApplicationFinished += (_, e) => finished.Add(e.ApplicationModel);
-        game.Tick();
         var log = EventLog.Attach(game);
 
         game.Tick();
@@ -156,7 +155,7 @@ public class OutOfMemoryRulesTests
         Assert.Equal((3 * 2) + 7, game.Coins);
         Assert.Empty(game.Applications);
         Assert.Empty(app.AssignedSlots);
-        Assert.Equal(4, game.Score);
+        Assert.Equal(2, game.Score);
     }
 
     [Fact]
