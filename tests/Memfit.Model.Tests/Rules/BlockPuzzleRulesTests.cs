@@ -271,4 +271,53 @@ public class BlockPuzzleRulesTests
         Assert.Equal(0, game.Score);
         Assert.Empty(stubborn.AssignedSlots);
     }
+
+    [Fact]
+    public void A_drop_interrupted_halfway_gives_back_every_cell_it_painted()
+    {
+        var line = Make.App(Shape.ShapeType.HLine3);
+        var game = Started(3, 2, line, Make.App(Shape.ShapeType.Single), Make.App(Shape.ShapeType.Single));
+        var intruder = new ApplicationModel { MemoryRequired = 1 };
+        game.Slots[0].ApplicationAssigned += (_, _) =>
+        {
+            // Something else takes the next cell while the piece is being laid down.
+            if (game.Slots[1].IsFree)
+            {
+                game.Slots[1].ApplicationModel = intruder;
+            }
+        };
+
+        Assert.False(game.AssignOptimalShape(game.Slots[0], 0));
+
+        Assert.Equal([".*.", "..."], BoardNotation.Render(game));
+        Assert.Empty(line.AssignedSlots);
+        Assert.Empty(game.Applications);
+        Assert.Same(line, game.GetAppByIndex(0));
+        Assert.Equal(0, game.Score);
+    }
+
+    [Fact]
+    public void The_events_of_a_level_drop_come_in_order()
+    {
+        var level = new CustomLevelParameters { GameMode = CoreGame.GameMode.BlockPuzzle, Goal = 2 };
+        var factory = new ScriptedFactory(Make.App(Shape.ShapeType.HLine2), Make.App(Shape.ShapeType.Single), Make.App(Shape.ShapeType.Single));
+        var game = new CoreGame(2, 2, factory, level);
+        game.Start();
+        BoardNotation.Fill(game, "..", "A.");
+        var log = EventLog.Attach(game);
+
+        Assert.True(game.AssignOptimalShape(game.Slots[0], 0));
+
+        Assert.Equal(
+            [
+                "cell(0,0).Assigned", "cell(0,0).Updated",
+                "cell(1,0).Assigned", "cell(1,0).Updated", "cell(0,0).Updated",
+                "Assigned(-1)", "ShapesPlaced", "LineCleared", "LineCleared",
+                "cell(0,0).Unassigned", "Freed(0,0)", "cell(0,1).Unassigned", "Freed(0,1)",
+                "cell(1,0).Unassigned", "Freed(1,0)",
+                "New(0)", "FitState",
+            ],
+            log.Entries);
+        Assert.Equal(6 + 200, game.Score);
+    }
 }
