@@ -1,9 +1,12 @@
 namespace Memfit.Model.Tests.TestSupport;
 
-/// <summary>A factory that deals the applications it is given, in order, then nothing (or from a maker, forever).</summary>
-public sealed class ScriptedFactory(params ApplicationModel[] apps) : IApplicationFactory
+/// <summary>
+/// A factory that deals the applications it is given, in order (a null entry deals nothing that time),
+/// then nothing, or from a maker forever.
+/// </summary>
+public sealed class ScriptedFactory(params ApplicationModel?[] apps) : IApplicationFactory
 {
-    private readonly Queue<ApplicationModel> _apps = new(apps);
+    private readonly Queue<ApplicationModel?> _apps = new(apps);
 
     public Func<ApplicationModel>? Maker { get; init; }
 
@@ -88,16 +91,28 @@ public static class Make
         return -1;
     }
 
-    /// <summary>Paints the waiting application on the given picture's '#' cells, placing offset by (x, y).</summary>
+    /// <summary>
+    /// Paints the waiting application on the picture's '#' cells, offset by (x, y). Cells are tried
+    /// in reading order, again and again, so that each one painted touches one painted before.
+    /// </summary>
     public static bool Paint(CoreGame game, string picture, int x = 0, int y = 0)
     {
         var app = game.UnassignedApp;
-        var ok = true;
-        foreach (var (cx, cy) in BoardNotation.CellsOf(picture))
+        var left = BoardNotation.CellsOf(picture).Select(c => game.Slots[c.X + x + ((c.Y + y) * game.Width)]).ToList();
+        var progress = true;
+        while (left.Count > 0 && progress)
         {
-            ok &= game.AssignMemorySlot(app, game.Slots[cx + x + ((cy + y) * game.Width)]);
+            progress = false;
+            foreach (var slot in left.ToList())
+            {
+                if (game.AssignMemorySlot(app, slot))
+                {
+                    left.Remove(slot);
+                    progress = true;
+                }
+            }
         }
 
-        return ok;
+        return left.Count == 0;
     }
 }
