@@ -6,7 +6,8 @@ namespace Memfit.Tests.Content;
 
 /// <summary>
 /// Lays every picture out on one sheet, with a few monsters composed from their pieces, for a
-/// person to look at. Set MEMFIT_CONTACT_SHEET to a file path to have it written as a PNG.
+/// person to look at. Set MEMFIT_CONTACT_SHEET to a file path to have it written as a PNG,
+/// with every picture on its own in a folder "memfit-art" beside it.
 /// </summary>
 public class ContactSheetTests
 {
@@ -54,6 +55,14 @@ public class ContactSheetTests
         if (!string.IsNullOrEmpty(path))
         {
             File.WriteAllBytes(path, PngWriter.Encode(sheet));
+            var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "memfit-art");
+            Directory.CreateDirectory(dir);
+            foreach (var name in names)
+            {
+                File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Art.Get(name)));
+            }
+
+            File.WriteAllBytes(Path.Combine(dir, "_monsters.png"), PngWriter.Encode(MonsterComposer.Compose(MonsterComposer.Parse("XX./.XX/.X."), Ink.Hex("2196F3"), Ink.Hex("1976D2"), eyes: true)));
         }
     }
 
