@@ -1,18 +1,13 @@
-using Raylib_cs;
-
 namespace Memfit.Platform.Raylib;
 
 /// <summary>Opens the game window and runs the frame loop until it is closed.</summary>
 public static class GameWindow
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = RaylibPlatform.DefaultWidth;
+    public const int DefaultHeight = RaylibPlatform.DefaultHeight;
 
     /// <summary>True when an X or Wayland display is there to open a window on.</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => RaylibPlatform.HasDisplay();
 
     public static int Run(string[] args)
     {
@@ -24,21 +19,17 @@ public static class GameWindow
         }
 
         var frames = ParseFrameLimit(args);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, "Memfit");
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        using var platform = RaylibPlatform.Open();
         var frame = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose() && (frames < 0 || frame < frames))
+        while (!RaylibPlatform.CloseRequested && (frames < 0 || frame < frames))
         {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 70, 255));
-            Raylib_cs.Raylib.DrawText("Memfit", 20, 20, 40, Raylib_cs.Color.RayWhite);
-            Raylib_cs.Raylib.EndDrawing();
+            platform.BeginFrame();
+            platform.Renderer.Clear(Color.FromBytes(40, 44, 70));
+            platform.Renderer.DrawText("Memfit", new System.Numerics.Vector2(20, 20), 40, Color.White);
+            platform.EndFrame();
             frame++;
         }
 
-        Raylib_cs.Raylib.CloseWindow();
         return 0;
     }
 

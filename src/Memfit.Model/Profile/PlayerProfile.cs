@@ -1,0 +1,9 @@
+namespace Memfit.Model;
+
+/// <summary>The player's profile; the profile code fills it in.</summary>
+public class PlayerProfile
+{
+    public PlayerProfile()
+    {
+    }
+}

@@ -1,0 +1,144 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Memfit.Platform.Raylib;
+
+/// <summary>How the window is opened.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = RaylibPlatform.DefaultWidth;
+
+    public int Height { get; init; } = RaylibPlatform.DefaultHeight;
+
+    public string Title { get; init; } = "Memfit";
+
+    /// <summary>Frames per second to hold to; 0 runs as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>False keeps the audio device closed (tests, benchmarks): sound calls do nothing.</summary>
+    public bool Audio { get; init; } = true;
+
+    public TraceLogLevel LogLevel { get; init; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// The open window with its renderer, audio, font and input. One per process: raylib keeps one
+/// GL context, so open it on the main thread and dispose it before opening another.
+/// </summary>
+public sealed class RaylibPlatform : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private static RaylibPlatform? _open;
+
+    private RaylibPlatform(RaylibRenderer renderer, RaylibAudio audio, GameFont font)
+    {
+        Renderer = renderer;
+        Audio = audio;
+        Font = font;
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibAudio Audio { get; }
+
+    public GameFont Font { get; }
+
+    public RaylibInput Input { get; } = new();
+
+    // The framebuffer's size: raylib reports a new screen size as soon as it is asked for,
+    // before the window has actually changed.
+    public int ScreenWidth => RL.GetRenderWidth();
+
+    public int ScreenHeight => RL.GetRenderHeight();
+
+    /// <summary>The window's close button was pressed (Escape does not close it).</summary>
+    public static bool CloseRequested => RL.WindowShouldClose();
+
+    public bool InFrame { get; private set; }
+
+    /// <summary>True when an X or Wayland display is there to open a window on.</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window. Throws when there is no display, since raylib would crash inside.</summary>
+    public static RaylibPlatform Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (!HasDisplay())
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
+        }
+
+        if (_open is not null)
+        {
+            throw new InvalidOperationException("The window is already open.");
+        }
+
+        RL.SetTraceLogLevel(options.LogLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        // Escape is the game's back key, not a quit key.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFps);
+        RL.SetWindowMinSize(180, 180);
+        var font = GameFont.Load();
+        var renderer = new RaylibRenderer(font);
+        var audio = RaylibAudio.Open(options.Audio);
+        _open = new RaylibPlatform(renderer, audio, font);
+        return _open;
+    }
+
+    /// <summary>Starts a frame: reads input, feeds the music stream and opens drawing. Returns the last frame's duration in seconds.</summary>
+    public float BeginFrame()
+    {
+        RL.BeginDrawing();
+        InFrame = true;
+        Input.Poll();
+        Audio.Update();
+        return RL.GetFrameTime();
+    }
+
+    /// <summary>Ends the frame's drawing and shows it; waits for the target frame rate if one is set.</summary>
+    public void EndFrame()
+    {
+        Renderer.EndFrame();
+        RL.EndDrawing();
+        InFrame = false;
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(_open, this))
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            EndFrame();
+        }
+
+        Audio.Dispose();
+        Renderer.Dispose();
+        Font.Dispose();
+        RL.CloseWindow();
+        _open = null;
+    }
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Memfit.Platform.Raylib;
+
+/// <summary>
+/// Draws the frame: textured quads with tint, rotation and pivot, text, masks that keep what is
+/// inside or outside a shape, shader materials, render targets and the end-of-frame capture.
+/// All coordinates are screen pixels, y down, rotation in degrees clockwise. Draws go out in the
+/// order they are made; sorting is the caller's. Main thread only, between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly List<MaskState> _masks = [];
+    private readonly RaylibShader _maskedShader;
+    private readonly int _maskTextureLoc;
+    private readonly int _maskUvLoc;
+    private readonly int _maskCenterLoc;
+    private readonly int _maskHalfSizeLoc;
+    private readonly int _maskAxisLoc;
+    private readonly int _maskInsideLoc;
+
+    private RaylibShader? _activeShader;
+    private RaylibMaterial? _activeMaterial;
+    private int _activeMaterialVersion;
+    private int _activeMaskVersion = -1;
+    private int _maskVersion;
+    private RaylibTexture? _activeMaskTexture;
+    private RaylibRenderTarget? _target;
+
+    public RaylibRenderer(GameFont font)
+    {
+        Font = font ?? throw new ArgumentNullException(nameof(font));
+        WhiteTexture = RaylibTexture.FromImage(Solid(4, 4), smooth: false);
+        CircleTexture = RaylibTexture.FromImage(Disc(256));
+        DissolveShader = RaylibShader.Compile("dissolve", null, ShaderSources.Dissolve);
+        _maskedShader = RaylibShader.Compile("mask", ShaderSources.Vertex, ShaderSources.Masked);
+        _maskTextureLoc = _maskedShader.Location("maskTexture");
+        _maskUvLoc = _maskedShader.Location("maskUv");
+        _maskCenterLoc = _maskedShader.Location("maskCenter");
+        _maskHalfSizeLoc = _maskedShader.Location("maskHalfSize");
+        _maskAxisLoc = _maskedShader.Location("maskAxis");
+        _maskInsideLoc = _maskedShader.Location("maskInside");
+    }
+
+    public GameFont Font { get; }
+
+    /// <summary>Plain white, for colour quads and rectangular masks.</summary>
+    public RaylibTexture WhiteTexture { get; }
+
+    /// <summary>A filled circle, for round masks and cut-outs.</summary>
+    public RaylibTexture CircleTexture { get; }
+
+    /// <summary>The captured-frame dissolve: "_Texture2D" pattern, "_Smoothness", "_Percentage".</summary>
+    public RaylibShader DissolveShader { get; }
+
+    /// <summary>Size of what is drawn into now: the window, or the render target being filled.</summary>
+    public int Width => _target?.Width ?? RL.GetRenderWidth();
+
+    public int Height => _target?.Height ?? RL.GetRenderHeight();
+
+    public int MaskDepth => _masks.Count;
+
+    public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
+    {
+        var material = new RaylibMaterial(DissolveShader);
+        material.SetFloat("_Smoothness", smoothness);
+
+        // The stored percentage leaves the image clear until a transition sets it.
+        material.SetFloat("_Percentage", 1.1f);
+        return material;
+    }
+
+    public void Clear(Color color)
+    {
+        RL.ClearBackground(ToRaylib(color));
+    }
+
+    /// <summary>
+    /// Draws a texture region. <paramref name="position"/> is where the pivot lands; the pivot is a
+    /// fraction of the size (0,0 top-left, 0.5,0.5 centre); rotation turns about the pivot. A
+    /// negative size flips that axis. A null source is the whole texture.
+    /// </summary>
+    public void DrawTexture(
+        RaylibTexture texture,
+        Vector2 position,
+        Vector2 size,
+        Vector2 pivot,
+        float rotationDegrees,
+        Color tint,
+        RectangleF? source = null,
+        RaylibMaterial? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.IsDisposed || tint.A <= 0f)
+        {
+            return;
+        }
+
+        // raylib flips a region given a negative width or height; rows of a drawn-into target
+        // are stored bottom first, so its regions are read from the other end and flipped.
+        var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
+        var flipX = size.X < 0;
+        var flipY = (size.Y < 0) != texture.FlipY;
+        size = Vector2.Abs(size);
+        if (texture.FlipY)
+        {
+            src = src with { Y = texture.Height - src.Y - src.Height };
+        }
+
+        src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
+
+        Select(material);
+        var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
+        RL.DrawTexturePro(
+            texture.Texture,
+            new Rectangle(src.X, src.Y, src.Width, src.Height),
+            dest,
+            new Vector2(size.X * pivot.X, size.Y * pivot.Y),
+            rotationDegrees,
+            ToRaylib(tint));
+    }
+
+    /// <summary>A filled rectangle, optionally rotated about its pivot.</summary>
+    public void DrawRectangle(Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, Color color) =>
+        DrawTexture(WhiteTexture, position, size, pivot, rotationDegrees, color);
+
+    /// <summary>Text with its top-left corner at the point, <paramref name="size"/> pixels high per line.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, float spacing = 0f)
+    {
+        if (text.IsEmpty || color.A <= 0f)
+        {
+            return;
+        }
+
+        Select(null);
+        Font.Draw(text, topLeft, size, ToRaylib(color), spacing);
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, float spacing = 0f) => Font.Measure(text, size, spacing);
+
+    /// <summary>
+    /// Until the matching <see cref="PopMask"/>, plain drawing keeps only what falls inside
+    /// (or, with <paramref name="inside"/> false, outside) the shape: the opaque part of
+    /// <paramref name="shape"/> stretched over a quad placed like <see cref="DrawTexture"/>.
+    /// A null shape is the whole quad (a rectangle). Only the innermost mask applies; drawing
+    /// with a material is not masked.
+    /// </summary>
+    public void PushMask(RaylibTexture? shape, Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, bool inside, RectangleF? source = null)
+    {
+        var texture = shape ?? WhiteTexture;
+        var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
+        var radians = rotationDegrees * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(radians);
+
+        // The quad's centre: from the pivot, back by the pivot's offset turned with the quad.
+        var offset = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
+        var centre = position + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
+        float u0 = src.X / texture.Width, v0 = src.Y / texture.Height;
+        float u1 = (src.X + src.Width) / texture.Width, v1 = (src.Y + src.Height) / texture.Height;
+        if (texture.FlipY)
+        {
+            (v0, v1) = (1f - v0, 1f - v1);
+        }
+
+        _masks.Add(new MaskState(
+            texture,
+            new Vector4(u0, v0, u1, v1),
+            centre,
+            new Vector2(Math.Max(Math.Abs(size.X) * 0.5f, 1e-3f), Math.Max(Math.Abs(size.Y) * 0.5f, 1e-3f)),
+            new Vector2(cos, sin),
+            inside));
+        _maskVersion++;
+    }
+
+    public void PopMask()
+    {
+        if (_masks.Count == 0)
+        {
+            return;
+        }
+
+        _masks.RemoveAt(_masks.Count - 1);
+        _maskVersion++;
+    }
+
+    /// <summary>Sends the drawing so far to the GPU and returns to plain drawing.</summary>
+    public void Flush()
+    {
+        if (_activeShader is not null)
+        {
+            RebindSamplers();
+            RL.EndShaderMode();
+            _activeShader = null;
+            _activeMaterial = null;
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    /// <summary>Until <see cref="EndTarget"/>, drawing goes into the target instead of the window.</summary>
+    public void BeginTarget(RaylibRenderTarget target, Color? clear = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Flush();
+        if (_target is not null)
+        {
+            RL.EndTextureMode();
+        }
+
+        _target = target;
+        RL.BeginTextureMode(target.Target);
+        target.DrawnFlipped = true;
+        if (clear is { } c)
+        {
+            RL.ClearBackground(ToRaylib(c));
+        }
+    }
+
+    public void EndTarget()
+    {
+        if (_target is null)
+        {
+            return;
+        }
+
+        Flush();
+        RL.EndTextureMode();
+        _target = null;
+    }
+
+    /// <summary>What has been drawn to the window this frame, centred in a square texture; see <see cref="ScreenCapture.CaptureSquare"/>.</summary>
+    public RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
+    {
+        EndTarget();
+        Flush();
+        return ScreenCapture.CaptureSquare(reuse);
+    }
+
+    /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>
+    public void EndFrame()
+    {
+        EndTarget();
+        Flush();
+        if (_masks.Count > 0)
+        {
+            _masks.Clear();
+            _maskVersion++;
+        }
+    }
+
+    public void Dispose()
+    {
+        _maskedShader.Dispose();
+        DissolveShader.Dispose();
+        CircleTexture.Dispose();
+        WhiteTexture.Dispose();
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static PixelImage Solid(int w, int h)
+    {
+        var image = new PixelImage(w, h);
+        Array.Fill(image.Pixels, (byte)255);
+        return image;
+    }
+
+    private static PixelImage Disc(int side)
+    {
+        var image = new PixelImage(side, side);
+        var r = side / 2f;
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                var a = Math.Clamp(r - d, 0f, 1f);
+                image.SetPixel(x, y, Color.White.WithAlpha(a));
+            }
+        }
+
+        return image;
+    }
+
+    /// <summary>Makes the right program active for the next draw and sends what changed.</summary>
+    private void Select(RaylibMaterial? material)
+    {
+        var mask = material is null && _masks.Count > 0 ? _masks[^1] : (MaskState?)null;
+        var shader = material?.Shader ?? (mask is not null ? _maskedShader : null);
+        if (!ReferenceEquals(shader, _activeShader))
+        {
+            Flush();
+            if (shader is not null)
+            {
+                RL.BeginShaderMode(shader.Shader);
+                _activeShader = shader;
+                _activeMaterial = null;
+                _activeMaskVersion = -1;
+            }
+        }
+
+        if (material is not null)
+        {
+            if (!ReferenceEquals(material, _activeMaterial) || material.Version != _activeMaterialVersion)
+            {
+                // Uniforms are not batched: what is queued must go out with the old values.
+                RebindSamplers();
+                Rlgl.DrawRenderBatchActive();
+                material.ApplyFloats();
+                _activeMaterial = material;
+                _activeMaterialVersion = material.Version;
+            }
+
+            material.ApplyTextures();
+        }
+        else if (mask is { } m)
+        {
+            if (_activeMaskVersion != _maskVersion)
+            {
+                RebindSamplers();
+                Rlgl.DrawRenderBatchActive();
+                _maskedShader.SetVec4(_maskUvLoc, m.Uv.X, m.Uv.Y, m.Uv.Z, m.Uv.W);
+                _maskedShader.SetVec2(_maskCenterLoc, m.Centre.X, m.Centre.Y);
+                _maskedShader.SetVec2(_maskHalfSizeLoc, m.HalfSize.X, m.HalfSize.Y);
+                _maskedShader.SetVec2(_maskAxisLoc, m.Axis.X, m.Axis.Y);
+                _maskedShader.SetFloat(_maskInsideLoc, m.Inside ? 1f : 0f);
+                _activeMaskVersion = _maskVersion;
+                _activeMaskTexture = m.Texture;
+            }
+
+            _maskedShader.SetTexture(_maskTextureLoc, m.Texture.Texture);
+        }
+    }
+
+    // raylib forgets extra samplers at every flush; the queued draws still need theirs.
+    private void RebindSamplers()
+    {
+        if (_activeMaterial is not null)
+        {
+            _activeMaterial.ApplyTextures();
+        }
+        else if (ReferenceEquals(_activeShader, _maskedShader) && _activeMaskTexture is { IsDisposed: false } t)
+        {
+            _maskedShader.SetTexture(_maskTextureLoc, t.Texture);
+        }
+    }
+
+    private readonly record struct MaskState(RaylibTexture Texture, Vector4 Uv, Vector2 Centre, Vector2 HalfSize, Vector2 Axis, bool Inside);
+}
+
+/// <summary>A rectangle in texture pixels.</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height);

@@ -1,0 +1,150 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Memfit.Platform.Raylib;
+
+/// <summary>
+/// A texture on the GPU. Made from a code-drawn <see cref="PixelImage"/> or owned by a render target;
+/// row 0 of the picture is the top (texture v = 0).
+/// </summary>
+public sealed class RaylibTexture : IDisposable
+{
+    private readonly bool _owned;
+
+    internal RaylibTexture(Texture2D texture, bool owned)
+    {
+        Texture = texture;
+        _owned = owned;
+    }
+
+    internal Texture2D Texture { get; private set; }
+
+    public int Width => Texture.Width;
+
+    public int Height => Texture.Height;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>True when the rows are stored bottom first (a target raylib drew into); drawing turns it upright.</summary>
+    internal bool FlipY { get; set; }
+
+    /// <summary>Uploads the picture. Call on the main thread with the window open.</summary>
+    public static RaylibTexture FromImage(PixelImage image, bool smooth = true)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var texture = Upload(image.Width, image.Height, BleedIntoTransparent(image));
+        RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RaylibTexture(texture, owned: true);
+    }
+
+    /// <summary>Replaces the pixels of a texture made from a picture of the same size.</summary>
+    public unsafe void Update(PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Width != Width || image.Height != Height)
+        {
+            throw new ArgumentException($"Picture is {image.Width}x{image.Height}, texture is {Width}x{Height}.", nameof(image));
+        }
+
+        var pixels = BleedIntoTransparent(image);
+        fixed (byte* p = pixels)
+        {
+            RL.UpdateTexture(Texture, p);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        if (_owned && RL.IsWindowReady())
+        {
+            RL.UnloadTexture(Texture);
+        }
+
+        Texture = default;
+    }
+
+    private static unsafe Texture2D Upload(int width, int height, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Copies of the pixels where every fully transparent pixel next to a visible one takes the
+    /// average colour of its visible neighbours (alpha stays 0). Bilinear sampling then fades
+    /// edges to the sprite's own colour instead of to black.
+    /// </summary>
+    internal static byte[] BleedIntoTransparent(PixelImage image)
+    {
+        var src = image.Pixels;
+        var dst = (byte[])src.Clone();
+        int w = image.Width, h = image.Height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = ((y * w) + x) * 4;
+                if (src[i + 3] != 0)
+                {
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var ny = y + dy;
+                    if ((uint)ny >= (uint)h)
+                    {
+                        continue;
+                    }
+
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var nx = x + dx;
+                        if ((uint)nx >= (uint)w)
+                        {
+                            continue;
+                        }
+
+                        var j = ((ny * w) + nx) * 4;
+                        if (src[j + 3] == 0)
+                        {
+                            continue;
+                        }
+
+                        r += src[j];
+                        g += src[j + 1];
+                        b += src[j + 2];
+                        n++;
+                    }
+                }
+
+                if (n > 0)
+                {
+                    dst[i] = (byte)(r / n);
+                    dst[i + 1] = (byte)(g / n);
+                    dst[i + 2] = (byte)(b / n);
+                }
+            }
+        }
+
+        return dst;
+    }
+}

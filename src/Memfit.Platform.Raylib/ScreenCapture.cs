@@ -1,0 +1,151 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Memfit.Platform.Raylib;
+
+/// <summary>
+/// Copies of what has been drawn this frame: into a square texture for the scene transition, into a
+/// picture for tests, or into a PNG file. Call after the frame is drawn and before it is shown.
+/// </summary>
+public static partial class ScreenCapture
+{
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>Side of the square that holds a frame of this size: the larger of the two.</summary>
+    public static int SquareSide(int width, int height) => Math.Max(width, height);
+
+    /// <summary>Where the frame sits in its square: centred on both axes.</summary>
+    public static (int X, int Y) SquareOffset(int width, int height)
+    {
+        var side = SquareSide(width, height);
+        return ((side - width) / 2, (side - height) / 2);
+    }
+
+    /// <summary>
+    /// The frame drawn so far, centred in a new square target whose side is the larger of the
+    /// screen's width and height; the margins are transparent, the frame is opaque. Top row first.
+    /// A previous capture of the same side passed as <paramref name="reuse"/> is overwritten
+    /// instead of making a new target.
+    /// </summary>
+    public static RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        var side = SquareSide(w, h);
+        var (x0, y0) = SquareOffset(w, h);
+        var target = reuse is { IsDisposed: false } r && r.Width == side && r.Height == side
+            ? r
+            : new RaylibRenderTarget(side, side);
+        if (!ReferenceEquals(target, reuse))
+        {
+            reuse?.Dispose();
+        }
+
+        RL.BeginTextureMode(target.Target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.EndTextureMode();
+
+        // The screen's bottom row is GL row 0; writing it to the square's last row of the frame
+        // stores the picture top row first.
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Target.Id);
+        BlitFramebuffer(0, 0, w, h, x0, y0 + h, x0 + w, y0, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+
+        // Translucent drawing leaves the screen's alpha below one; the capture must cover fully.
+        // raylib's drawing into a target lands upside down, so the frame's rows y0..y0+h sit at
+        // side - y0 - h.. in drawing coordinates.
+        RL.BeginTextureMode(target.Target);
+        Rlgl.ColorMask(false, false, false, true);
+        RL.DrawRectangle(x0, side - y0 - h, w, h, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        RL.EndTextureMode();
+        target.DrawnFlipped = false;
+        return target;
+    }
+
+    /// <summary>The frame drawn so far as a picture, top row first.</summary>
+    public static unsafe PixelImage ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return ToPixelImage(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The pixels of a render target, top row first whichever way it was filled.</summary>
+    public static unsafe PixelImage ReadTarget(RaylibRenderTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromTexture(target.Target.Texture);
+        try
+        {
+            // GL hands the rows bottom first: as stored. Stored top-first means image row 0 is
+            // already the top; raylib-drawn targets need turning over.
+            if (target.DrawnFlipped)
+            {
+                RL.ImageFlipVertical(&image);
+            }
+
+            return ToPixelImage(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG at the path (raylib's own screenshot keeps only the file name).</summary>
+    public static void SavePng(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!RL.ExportImage(image, path))
+            {
+                throw new IOException($"Could not write the screenshot to {path}.");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static unsafe PixelImage ToPixelImage(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        }
+
+        var picture = new PixelImage(image.Width, image.Height);
+        new ReadOnlySpan<byte>(image.Data, picture.Pixels.Length).CopyTo(picture.Pixels);
+        return picture;
+    }
+
+    // The binding of this call in Raylib-cs lost its parameters; the native one takes corners
+    // (x0, y0, x1, y1) of source and destination.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+}

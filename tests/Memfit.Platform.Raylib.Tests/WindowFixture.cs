@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Memfit.Platform.Raylib.Tests;
+
+/// <summary>The one window of the test run, opened by the first windowed test and closed at the end.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    private RaylibPlatform? _platform;
+
+    public RaylibPlatform Platform =>
+        _platform ??= RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
+
+    /// <summary>Folder for screenshots worth looking at after a run.</summary>
+    public static string ShotDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "shots");
+
+    /// <summary>Draws one frame with the callback and returns what it drew, read before the frame is shown.</summary>
+    public PixelImage Frame(Action<RaylibRenderer> draw, string? shotName = null)
+    {
+        var p = Platform;
+        p.BeginFrame();
+        p.Renderer.Clear(Color.Black);
+        draw(p.Renderer);
+        p.Renderer.EndFrame();
+        var picture = ScreenCapture.ReadScreen();
+        if (shotName is not null)
+        {
+            ScreenCapture.SavePng(Path.Combine(ShotDirectory, shotName + ".png"));
+        }
+
+        p.EndFrame();
+        return picture;
+    }
+
+    /// <summary>Brings the window back to the default portrait size after a test changed it.</summary>
+    public void ResetSize() => Resize(RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight);
+
+    public void Resize(int width, int height)
+    {
+        var p = Platform;
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 30 && (p.ScreenWidth != width || p.ScreenHeight != height); i++)
+        {
+            Frame(_ => { });
+            Thread.Sleep(10);
+        }
+    }
+
+    public void Dispose() => _platform?.Dispose();
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>A test that needs the window; skipped with a reason where there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!RaylibPlatform.HasDisplay())
+        {
+            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
+        }
+    }
+}
+
+/// <inheritdoc cref="WindowFactAttribute"/>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!RaylibPlatform.HasDisplay())
+        {
+            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
+        }
+    }
+}
+
+internal static class Pictures
+{
+    /// <summary>A picture split into four coloured quadrants: red, green / blue, white.</summary>
+    public static PixelImage Quadrants(int w, int h)
+    {
+        var image = new PixelImage(w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                image.SetPixel(x, y, (x < w / 2, y < h / 2) switch
+                {
+                    (true, true) => Red,
+                    (false, true) => Green,
+                    (true, false) => Blue,
+                    _ => Color.White,
+                });
+            }
+        }
+
+        return image;
+    }
+
+    /// <summary>Pattern whose value grows from 0 at the left edge to 1 at the right.</summary>
+    public static PixelImage HorizontalRamp(int w, int h)
+    {
+        var image = new PixelImage(w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var v = x / (float)(w - 1);
+                image.SetPixel(x, y, new Color(v, v, v));
+            }
+        }
+
+        return image;
+    }
+
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+
+    public static (byte R, byte G, byte B, byte A) At(this PixelImage image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
+    }
+
+    public static (byte R, byte G, byte B, byte A) At(this PixelImage image, Vector2 p) => image.At((int)p.X, (int)p.Y);
+
+    public static (byte R, byte G, byte B, byte A) Bytes(Color c) =>
+        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
+
+    /// <summary>Count of pixels whose colour differs between two pictures of one size.</summary>
+    public static int Differences(PixelImage a, PixelImage b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 6)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public static bool Near((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b, int tolerance = 3) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+}
