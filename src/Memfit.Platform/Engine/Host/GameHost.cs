@@ -100,6 +100,7 @@ public class GameHost : IDisposable
 
         w.Phase = FramePhase.Start;
         w.RunStartPass();
+        w.RunLayoutPass();
 
         w.Phase = FramePhase.Input;
         _events.Process(InputState.Current);
@@ -112,6 +113,7 @@ public class GameHost : IDisposable
         w.Routines.RunPass();
 
         w.Phase = FramePhase.Render;
+        w.RunLayoutPass();
         w.Render.Draw(Renderer);
 
         w.Phase = FramePhase.EndOfFrame;
