@@ -103,7 +103,7 @@ public class GameHost : IDisposable
         w.RunLayoutPass();
 
         w.Phase = FramePhase.Input;
-        _events.Process(InputState.Current);
+        _events.Process(InputState);
 
         w.Phase = FramePhase.Update;
         w.RunUpdatePass();
