@@ -88,7 +88,7 @@ public sealed class SpriteRenderer : Renderer
             Material,
             MaskInteraction,
             FlipX,
-            FlipY ^ flip));
+            FlipY ^ flip) { Name = Sprite.Name });
     }
 }
 
