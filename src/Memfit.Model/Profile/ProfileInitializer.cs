@@ -110,13 +110,14 @@ public class ProfileInitializer : Component
         PlayerProfileUpdated = existed == 0;
     }
 
-    // Each answer of the platform arrives through the main-thread queue, and the chain resumes right there.
+    // Each answer of the platform arrives through the main-thread queue, and the chain resumes right there
+    // (see CompletingThreadAwaiter).
     private async Task CheckAvailability()
     {
         CloudAvailability answer;
         try
         {
-            answer = await PlatformServices.Cloud.CheckAvailabilityAsync().ConfigureAwait(false);
+            answer = await PlatformServices.Cloud.CheckAvailabilityAsync().OnCompletingThread();
         }
         catch (Exception)
         {
@@ -138,7 +139,7 @@ public class ProfileInitializer : Component
         bool success;
         try
         {
-            success = await PlatformServices.GameServices.SignInLocalPlayerAsync().ConfigureAwait(false);
+            success = await PlatformServices.GameServices.SignInLocalPlayerAsync().OnCompletingThread();
         }
         catch (Exception)
         {
@@ -162,7 +163,7 @@ public class ProfileInitializer : Component
     {
         try
         {
-            var code = await PlatformServices.GameServices.RequestServerAuthCodeAsync(false).ConfigureAwait(false);
+            var code = await PlatformServices.GameServices.RequestServerAuthCodeAsync(false).OnCompletingThread();
             var credential = PlatformServices.Authentication.GetGameServicesCredential(code ?? string.Empty);
             SignInPlayer(credential);
         }
@@ -178,7 +179,7 @@ public class ProfileInitializer : Component
         SignInResult result;
         try
         {
-            result = await PlatformServices.Authentication.SignInWithCredentialAsync(credential).ConfigureAwait(false);
+            result = await PlatformServices.Authentication.SignInWithCredentialAsync(credential).OnCompletingThread();
         }
         catch (Exception)
         {
@@ -193,7 +194,7 @@ public class ProfileInitializer : Component
 
         try
         {
-            await LoadCloudProfile(result.User.UserId).ConfigureAwait(false);
+            await LoadCloudProfile(result.User.UserId).OnCompletingThread();
         }
         catch (Exception)
         {
@@ -206,7 +207,7 @@ public class ProfileInitializer : Component
     private async Task LoadCloudProfile(string userId)
     {
         var database = PlatformServices.CloudDatabase;
-        var snapshot = await database.GetDocumentAsync(ProfileWriters.Collection, userId).ConfigureAwait(false);
+        var snapshot = await database.GetDocumentAsync(ProfileWriters.Collection, userId).OnCompletingThread();
         bool created;
         if (snapshot.Exists)
         {
@@ -258,7 +259,7 @@ public class ProfileInitializer : Component
             }
 
             Profile.markDirty();
-            await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).ConfigureAwait(false);
+            await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).OnCompletingThread();
             created = true;
         }
 

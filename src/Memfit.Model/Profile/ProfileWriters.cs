@@ -60,22 +60,20 @@ internal static class ProfileWriters
         && queue.TryGetValue(documentId, out var writer)
         && !writer.IsCompleted;
 
-    // Our services answer through the main-thread queue, so resuming where the answer completes keeps the writer
-    // on the main thread whatever synchronisation context is installed.
     private static async Task RunAfter(
         Task previous, ICloudDocumentDatabase database, string documentId, Func<PlayerData, CloudChange> cloudChange, ISettingsStore settings)
     {
-        await previous.ConfigureAwait(false);
+        await previous.OnCompletingThread();
         try
         {
-            var snapshot = await database.GetDocumentAsync(Collection, documentId).ConfigureAwait(false);
+            var snapshot = await database.GetDocumentAsync(Collection, documentId).OnCompletingThread();
             if (!snapshot.Exists)
             {
                 return;
             }
 
             var change = cloudChange(snapshot.ConvertTo<PlayerData>());
-            await database.SetDocumentAsync(Collection, documentId, change.Fields, SetMode.MergeAll).ConfigureAwait(false);
+            await database.SetDocumentAsync(Collection, documentId, change.Fields, SetMode.MergeAll).OnCompletingThread();
             change.Mirror(settings);
             settings.Save();
         }

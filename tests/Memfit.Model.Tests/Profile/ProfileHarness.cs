@@ -8,7 +8,7 @@ namespace Memfit.Model.Tests.Profile;
 /// A fresh profile over recording doubles of every platform service, all answering through one queue that the
 /// test drains frame by frame. Restores the process-wide services, flags and random source when disposed.
 /// </summary>
-internal sealed class ProfileHarness : IDisposable
+public sealed class ProfileHarness : IDisposable
 {
     public const string UserId = "user-1";
 
