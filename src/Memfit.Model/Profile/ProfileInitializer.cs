@@ -32,7 +32,13 @@ public class ProfileInitializer : Component
     public bool? PlayerProfileUpdated { get; private set; }
 
     /// <summary>The profile to load; the process's profile unless a test gives another.</summary>
-    internal PlayerProfile Profile { get; set; } = StaticGameSettings.Profile;
+    internal PlayerProfile Profile
+    {
+        get => _profile ?? StaticGameSettings.Profile;
+        set => _profile = value;
+    }
+
+    private PlayerProfile? _profile;
 
     protected override void Awake()
     {
@@ -164,7 +170,13 @@ public class ProfileInitializer : Component
         try
         {
             var code = await PlatformServices.GameServices.RequestServerAuthCodeAsync(false).OnCompletingThread();
-            var credential = PlatformServices.Authentication.GetGameServicesCredential(code ?? string.Empty);
+            if (string.IsNullOrEmpty(code))
+            {
+                FallBackToLocal();
+                return;
+            }
+
+            var credential = PlatformServices.Authentication.GetGameServicesCredential(code);
             SignInPlayer(credential);
         }
         catch (Exception)

@@ -13,7 +13,13 @@ public class SpriteCollections : Component
     public List<Sprite> Set3 = [];
 
     /// <summary>The profile to fill; the process's profile unless a test gives another.</summary>
-    internal PlayerProfile Profile { get; set; } = StaticGameSettings.Profile;
+    internal PlayerProfile Profile
+    {
+        get => _profile ?? StaticGameSettings.Profile;
+        set => _profile = value;
+    }
+
+    private PlayerProfile? _profile;
 
     protected override void Awake() => Fill(Profile, Set1, Set2, Set3);
 
