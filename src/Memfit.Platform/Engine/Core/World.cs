@@ -37,6 +37,10 @@ internal sealed class World
 
     public RenderRegistry Render { get; } = new();
 
+    public List<Animator> Animators { get; } = [];
+
+    public LocalizationTable Localization { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     public Scene KeptScene { get; }
@@ -215,6 +219,24 @@ internal sealed class World
         }
 
         _startQueue.Clear();
+    }
+
+    /// <summary>Moves every active animator on by this frame's game time.</summary>
+    public void RunAnimationPass()
+    {
+        var dt = Clock.DeltaTime;
+        for (var i = 0; i < Animators.Count; i++)
+        {
+            var animator = Animators[i];
+            try
+            {
+                animator.Advance(dt);
+            }
+            catch (Exception e) when (Host.ShouldCatch(e))
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 
     public void RunUpdatePass()

@@ -75,7 +75,7 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds (clamped to <see cref="Time.MaxDeltaTime"/>):
-    /// clock and input, main-thread queue, timers, scene load, Start, pointer events, Update,
+    /// clock and input, main-thread queue, timers, scene load, Start, pointer events, Update, animators,
     /// routines, drawing, end-of-frame routines, present, deferred destroys, audio.
     /// </summary>
     public void Step(float deltaTime)
@@ -106,6 +106,7 @@ public class GameHost : IDisposable
 
         w.Phase = FramePhase.Update;
         w.RunUpdatePass();
+        w.RunAnimationPass();
 
         w.Phase = FramePhase.Routines;
         w.Routines.RunPass();

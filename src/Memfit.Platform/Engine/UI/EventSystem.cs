@@ -47,7 +47,7 @@ internal sealed class EventSystem(World world)
 
         if (moved && Find<IPointerMoveHandler>(hit) is { } mover)
         {
-            Call(() => mover.OnPointerMove(_data));
+            Send(mover, PointerEvent.Move);
         }
 
         if (down)
@@ -61,7 +61,7 @@ internal sealed class EventSystem(World world)
             _dragOwner = Find<IDragHandler>(hit) as Component;
             if (Find<IPointerDownHandler>(hit) is { } downHandler)
             {
-                Call(() => downHandler.OnPointerDown(_data));
+                Send(downHandler, PointerEvent.Down);
             }
         }
 
@@ -73,34 +73,34 @@ internal sealed class EventSystem(World world)
             _data.PointerDrag = _dragOwner.GameObject;
             if (_dragOwner is IBeginDragHandler begin && _dragOwner.IsActiveAndEnabled)
             {
-                Call(() => begin.OnBeginDrag(_data));
+                Send(begin, PointerEvent.BeginDrag);
             }
 
             if (_dragOwner is IDragHandler first && _dragOwner.IsActiveAndEnabled)
             {
-                Call(() => first.OnDrag(_data));
+                Send(first, PointerEvent.Drag);
             }
         }
         else if (_dragging && moved && frame.PointerHeld && _dragOwner is IDragHandler drag && IsReachable(_dragOwner))
         {
-            Call(() => drag.OnDrag(_data));
+            Send(drag, PointerEvent.Drag);
         }
 
         if (up)
         {
             if (Find<IPointerUpHandler>(_pressed) is { } upHandler)
             {
-                Call(() => upHandler.OnPointerUp(_data));
+                Send(upHandler, PointerEvent.Up);
             }
 
             if (!_dragging && Find<IPointerClickHandler>(_pressed) is { } click && click == Find<IPointerClickHandler>(hit))
             {
-                Call(() => click.OnPointerClick(_data));
+                Send(click, PointerEvent.Click);
             }
 
             if (_dragging && _dragOwner is IEndDragHandler end && !_dragOwner.IsDestroyed)
             {
-                Call(() => end.OnEndDrag(_data));
+                Send(end, PointerEvent.EndDrag);
             }
 
             _pressed = null;
@@ -136,15 +136,49 @@ internal sealed class EventSystem(World world)
         return null;
     }
 
-    private void Call(Action action)
+    private void Send(object handler, PointerEvent kind)
     {
         try
         {
-            action();
+            switch (kind)
+            {
+                case PointerEvent.Move:
+                    ((IPointerMoveHandler)handler).OnPointerMove(_data);
+                    break;
+                case PointerEvent.Down:
+                    ((IPointerDownHandler)handler).OnPointerDown(_data);
+                    break;
+                case PointerEvent.Up:
+                    ((IPointerUpHandler)handler).OnPointerUp(_data);
+                    break;
+                case PointerEvent.Click:
+                    ((IPointerClickHandler)handler).OnPointerClick(_data);
+                    break;
+                case PointerEvent.BeginDrag:
+                    ((IBeginDragHandler)handler).OnBeginDrag(_data);
+                    break;
+                case PointerEvent.Drag:
+                    ((IDragHandler)handler).OnDrag(_data);
+                    break;
+                case PointerEvent.EndDrag:
+                    ((IEndDragHandler)handler).OnEndDrag(_data);
+                    break;
+            }
         }
         catch (Exception e) when (world.Host.ShouldCatch(e))
         {
             Debug.LogException(e);
         }
     }
+}
+
+internal enum PointerEvent
+{
+    Move,
+    Down,
+    Up,
+    Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
 }
