@@ -66,8 +66,10 @@ public sealed class TransitionController : Component
     public static void TransitionTo(string sceneName, TransitionType type)
     {
         var controller = _instance;
-        if (EngineObject.IsGone(controller) || !controller!.GameObject.ActiveInHierarchy)
+        if (EngineObject.IsGone(controller) || !controller!.GameObject.ActiveInHierarchy || !SceneManager.HasScene(sceneName))
         {
+            // Also the way an unknown name is reported: by the scene manager, to the caller,
+            // before any capture could block the input.
             SceneManager.LoadScene(sceneName);
             return;
         }
@@ -79,6 +81,16 @@ public sealed class TransitionController : Component
 
         controller._isRecording = true;
         controller.StartCoroutine(controller.RecordFrame(sceneName, type));
+    }
+
+    /// <summary>
+    /// The square a capture of a screen goes into and where the frame sits in it: as large as
+    /// the longer side, so a landscape or resized window fits too, with the frame centred.
+    /// </summary>
+    public static (int Side, int X, int Y) CapturePlacement(int width, int height)
+    {
+        var side = Math.Max(width, height);
+        return (side, (side - width) / 2, (side - height) / 2);
     }
 
     /// <summary>The capture routine; only <see cref="TransitionTo"/> starts it.</summary>
@@ -99,13 +111,10 @@ public sealed class TransitionController : Component
         }
 
         var capture = Graphics.CaptureScreen();
-        var width = capture.Width;
-        var height = capture.Height;
-        // Square and as large as the longer side, so a landscape or resized window fits too.
-        var side = Math.Max(width, height);
+        var (side, x, y) = CapturePlacement(capture.Width, capture.Height);
         ReleaseTexture();
         _texture = Graphics.CreateRenderTarget(side, side);
-        Graphics.CopyTexture(capture, _texture, (side - width) / 2, (side - height) / 2);
+        Graphics.CopyTexture(capture, _texture, x, y);
         capture.Release();
 
         material.MainTexture = _texture;
