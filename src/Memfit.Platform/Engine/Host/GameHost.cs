@@ -100,9 +100,10 @@ public class GameHost : IDisposable
 
         w.Phase = FramePhase.Start;
         w.RunStartPass();
+        w.RunLayoutPass();
 
         w.Phase = FramePhase.Input;
-        _events.Process(InputState.Current);
+        _events.Process(InputState);
 
         w.Phase = FramePhase.Update;
         w.RunUpdatePass();
@@ -112,6 +113,7 @@ public class GameHost : IDisposable
         w.Routines.RunPass();
 
         w.Phase = FramePhase.Render;
+        w.RunLayoutPass();
         w.Render.Draw(Renderer);
 
         w.Phase = FramePhase.EndOfFrame;
