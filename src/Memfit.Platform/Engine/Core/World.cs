@@ -37,6 +37,12 @@ internal sealed class World
 
     public RenderRegistry Render { get; } = new();
 
+    public List<Animator> Animators { get; } = [];
+
+    public List<GridLayout> Layouts { get; } = [];
+
+    public LocalizationTable Localization { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     public Scene KeptScene { get; }
@@ -110,6 +116,7 @@ internal sealed class World
         _stagedRoots.Clear();
         foreach (var go in _stagedObjects)
         {
+            go.Staged = false;
             var root = go.Transform.Root.GameObject;
             if (!_stagedRoots.Contains(root))
             {
@@ -134,8 +141,9 @@ internal sealed class World
     {
         if (_staging > 0)
         {
-            if (!_stagedObjects.Contains(go))
+            if (!go.Staged)
             {
+                go.Staged = true;
                 _stagedObjects.Add(go);
             }
 
@@ -215,6 +223,32 @@ internal sealed class World
         }
 
         _startQueue.Clear();
+    }
+
+    public void RunLayoutPass()
+    {
+        for (var i = 0; i < Layouts.Count; i++)
+        {
+            Layouts[i].Apply();
+        }
+    }
+
+    /// <summary>Moves every active animator on by this frame's game time.</summary>
+    public void RunAnimationPass()
+    {
+        var dt = Clock.DeltaTime;
+        for (var i = 0; i < Animators.Count; i++)
+        {
+            var animator = Animators[i];
+            try
+            {
+                animator.Advance(dt);
+            }
+            catch (Exception e) when (Host.ShouldCatch(e))
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 
     public void RunUpdatePass()

@@ -5,7 +5,8 @@ namespace Memfit.Platform;
 /// <summary>What is drawn each frame and in which order; also answers interface raycasts.</summary>
 internal sealed class RenderRegistry
 {
-    private readonly RendererOrder _rendererOrder = new();
+    // Sorting with a cached comparison: sorting with a comparer object wraps it in a new delegate each call.
+    private static readonly Comparison<Renderer> RendererOrder = new RendererComparer().Compare;
     private readonly List<Renderer> _sorted = new(256);
     private long _sequence;
 
@@ -46,7 +47,7 @@ internal sealed class RenderRegistry
     {
         _sorted.Clear();
         _sorted.AddRange(Renderers);
-        _sorted.Sort(_rendererOrder);
+        _sorted.Sort(RendererOrder);
         var masking = false;
         var mask = SpriteMasks.Count > 0 ? SpriteMasks[0] : null;
         foreach (var r in _sorted)
@@ -74,7 +75,7 @@ internal sealed class RenderRegistry
         _sorted.Clear();
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private sealed class RendererComparer : IComparer<Renderer>
     {
         public int Compare(Renderer? a, Renderer? b)
         {
@@ -95,8 +96,7 @@ internal sealed class UiDrawList
 {
     private readonly List<Entry> _entries = new(512);
     private readonly List<Group> _groups = new(64);
-    private readonly GroupOrder _groupOrder = new();
-    private readonly Vector2[] _corners = new Vector2[4];
+    private static readonly Comparison<Group> GroupOrder = new GroupComparer().Compare;
 
     public void Build(List<Canvas> canvases)
     {
@@ -118,7 +118,7 @@ internal sealed class UiDrawList
             CollectNested(_groups[g].Canvas.Transform, _groups[g].Key, ref seq);
         }
 
-        _groups.Sort(_groupOrder);
+        _groups.Sort(GroupOrder);
         foreach (var group in _groups)
         {
             var alpha = 1f;
@@ -288,7 +288,7 @@ internal sealed class UiDrawList
 
     private readonly record struct Group(Canvas Canvas, int Order, long Key);
 
-    private sealed class GroupOrder : IComparer<Group>
+    private sealed class GroupComparer : IComparer<Group>
     {
         public int Compare(Group a, Group b)
         {
@@ -296,6 +296,4 @@ internal sealed class UiDrawList
             return c != 0 ? c : a.Key.CompareTo(b.Key);
         }
     }
-
-    internal Vector2[] Corners => _corners;
 }

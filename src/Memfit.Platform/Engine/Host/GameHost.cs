@@ -75,7 +75,7 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds (clamped to <see cref="Time.MaxDeltaTime"/>):
-    /// clock and input, main-thread queue, timers, scene load, Start, pointer events, Update,
+    /// clock and input, main-thread queue, timers, scene load, Start, pointer events, Update, animators,
     /// routines, drawing, end-of-frame routines, present, deferred destroys, audio.
     /// </summary>
     public void Step(float deltaTime)
@@ -100,17 +100,20 @@ public class GameHost : IDisposable
 
         w.Phase = FramePhase.Start;
         w.RunStartPass();
+        w.RunLayoutPass();
 
         w.Phase = FramePhase.Input;
-        _events.Process(InputState.Current);
+        _events.Process(InputState);
 
         w.Phase = FramePhase.Update;
         w.RunUpdatePass();
+        w.RunAnimationPass();
 
         w.Phase = FramePhase.Routines;
         w.Routines.RunPass();
 
         w.Phase = FramePhase.Render;
+        w.RunLayoutPass();
         w.Render.Draw(Renderer);
 
         w.Phase = FramePhase.EndOfFrame;

@@ -22,6 +22,20 @@ public sealed class Canvas : Component
 
     internal long Sequence;
 
+    /// <summary>Makes a root canvas object (with a raycaster unless told otherwise) in the scene being built or shown.</summary>
+    public static Canvas CreateRoot(string name, int sortingOrder = 0, bool raycast = true)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        if (raycast)
+        {
+            go.AddComponent<GraphicRaycaster>();
+        }
+
+        return canvas;
+    }
+
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
     /// <summary>The outermost canvas this one sits in (itself for a root canvas).</summary>

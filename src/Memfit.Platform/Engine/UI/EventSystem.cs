@@ -18,22 +18,21 @@ internal sealed class EventSystem(World world)
 
     private readonly PointerEventData _data = new();
     private Vector2 _lastPosition;
-    private bool _wasHeld;
     private bool _hasLastPosition;
     private GameObject? _pressed;
     private Component? _dragOwner;
     private bool _dragging;
 
-    public void Process(in InputFrame frame)
+    public void Process(InputState input)
     {
+        ref readonly var frame = ref input.Current;
         var position = new Vector2(frame.PointerPosition.X, Screen.Height - frame.PointerPosition.Y);
         var moved = _hasLastPosition && position != _lastPosition;
-        var down = frame.PointerHeld && !_wasHeld;
-        var up = !frame.PointerHeld && _wasHeld;
+        var down = input.PointerDown;
+        var up = input.PointerUp;
         _data.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _lastPosition = position;
         _hasLastPosition = true;
-        _wasHeld = frame.PointerHeld;
         if (!moved && !down && !up)
         {
             return;
@@ -47,22 +46,20 @@ internal sealed class EventSystem(World world)
 
         if (moved && Find<IPointerMoveHandler>(hit) is { } mover)
         {
-            Call(() => mover.OnPointerMove(_data));
+            Send(mover, PointerEvent.Move);
+        }
+
+        if (down && up && frame.PointerHeld)
+        {
+            // Released and pressed again between two frames: finish the old press first.
+            Release(hit);
+            Press(hit, position);
+            return;
         }
 
         if (down)
         {
-            _pressed = hit;
-            _data.PressPosition = position;
-            _data.PointerPressRaycast = hit;
-            _data.Dragging = false;
-            _data.PointerDrag = null;
-            _dragging = false;
-            _dragOwner = Find<IDragHandler>(hit) as Component;
-            if (Find<IPointerDownHandler>(hit) is { } downHandler)
-            {
-                Call(() => downHandler.OnPointerDown(_data));
-            }
+            Press(hit, position);
         }
 
         if (frame.PointerHeld && !_dragging && _dragOwner is not null && !EngineObject.IsGone(_dragOwner)
@@ -73,42 +70,63 @@ internal sealed class EventSystem(World world)
             _data.PointerDrag = _dragOwner.GameObject;
             if (_dragOwner is IBeginDragHandler begin && _dragOwner.IsActiveAndEnabled)
             {
-                Call(() => begin.OnBeginDrag(_data));
+                Send(begin, PointerEvent.BeginDrag);
             }
 
             if (_dragOwner is IDragHandler first && _dragOwner.IsActiveAndEnabled)
             {
-                Call(() => first.OnDrag(_data));
+                Send(first, PointerEvent.Drag);
             }
         }
         else if (_dragging && moved && frame.PointerHeld && _dragOwner is IDragHandler drag && IsReachable(_dragOwner))
         {
-            Call(() => drag.OnDrag(_data));
+            Send(drag, PointerEvent.Drag);
         }
 
+        // Pressed and released between two frames (a quick tap) gives the down above and the up here.
         if (up)
         {
-            if (Find<IPointerUpHandler>(_pressed) is { } upHandler)
-            {
-                Call(() => upHandler.OnPointerUp(_data));
-            }
-
-            if (!_dragging && Find<IPointerClickHandler>(_pressed) is { } click && click == Find<IPointerClickHandler>(hit))
-            {
-                Call(() => click.OnPointerClick(_data));
-            }
-
-            if (_dragging && _dragOwner is IEndDragHandler end && !_dragOwner.IsDestroyed)
-            {
-                Call(() => end.OnEndDrag(_data));
-            }
-
-            _pressed = null;
-            _dragOwner = null;
-            _dragging = false;
-            _data.Dragging = false;
-            _data.PointerDrag = null;
+            Release(hit);
         }
+    }
+
+    private void Press(GameObject? hit, Vector2 position)
+    {
+        _pressed = hit;
+        _data.PressPosition = position;
+        _data.PointerPressRaycast = hit;
+        _data.Dragging = false;
+        _data.PointerDrag = null;
+        _dragging = false;
+        _dragOwner = Find<IDragHandler>(hit) as Component;
+        if (Find<IPointerDownHandler>(hit) is { } downHandler)
+        {
+            Send(downHandler, PointerEvent.Down);
+        }
+    }
+
+    private void Release(GameObject? hit)
+    {
+        if (Find<IPointerUpHandler>(_pressed) is { } upHandler)
+        {
+            Send(upHandler, PointerEvent.Up);
+        }
+
+        if (!_dragging && Find<IPointerClickHandler>(_pressed) is { } click && click == Find<IPointerClickHandler>(hit))
+        {
+            Send(click, PointerEvent.Click);
+        }
+
+        if (_dragging && _dragOwner is IEndDragHandler end && !_dragOwner.IsDestroyed)
+        {
+            Send(end, PointerEvent.EndDrag);
+        }
+
+        _pressed = null;
+        _dragOwner = null;
+        _dragging = false;
+        _data.Dragging = false;
+        _data.PointerDrag = null;
     }
 
     private static bool IsReachable(Component c) => !c.IsDestroyed && c.IsActiveAndEnabled;
@@ -136,15 +154,49 @@ internal sealed class EventSystem(World world)
         return null;
     }
 
-    private void Call(Action action)
+    private void Send(object handler, PointerEvent kind)
     {
         try
         {
-            action();
+            switch (kind)
+            {
+                case PointerEvent.Move:
+                    ((IPointerMoveHandler)handler).OnPointerMove(_data);
+                    break;
+                case PointerEvent.Down:
+                    ((IPointerDownHandler)handler).OnPointerDown(_data);
+                    break;
+                case PointerEvent.Up:
+                    ((IPointerUpHandler)handler).OnPointerUp(_data);
+                    break;
+                case PointerEvent.Click:
+                    ((IPointerClickHandler)handler).OnPointerClick(_data);
+                    break;
+                case PointerEvent.BeginDrag:
+                    ((IBeginDragHandler)handler).OnBeginDrag(_data);
+                    break;
+                case PointerEvent.Drag:
+                    ((IDragHandler)handler).OnDrag(_data);
+                    break;
+                case PointerEvent.EndDrag:
+                    ((IEndDragHandler)handler).OnEndDrag(_data);
+                    break;
+            }
         }
         catch (Exception e) when (world.Host.ShouldCatch(e))
         {
             Debug.LogException(e);
         }
     }
+}
+
+internal enum PointerEvent
+{
+    Move,
+    Down,
+    Up,
+    Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
 }
