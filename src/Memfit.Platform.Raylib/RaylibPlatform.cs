@@ -98,11 +98,19 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(180, 180);
-        var font = GameFont.Load();
-        var renderer = new RaylibRenderer(font);
-        var audio = RaylibAudio.Open(options.Audio);
-        _open = new RaylibPlatform(renderer, audio, font);
-        return _open;
+        try
+        {
+            var font = GameFont.Load();
+            var renderer = new RaylibRenderer(font);
+            var audio = RaylibAudio.Open(options.Audio);
+            _open = new RaylibPlatform(renderer, audio, font);
+            return _open;
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Starts a frame: reads input, feeds the music stream and opens drawing. Returns the last frame's duration in seconds.</summary>

@@ -34,8 +34,9 @@ public static partial class ScreenCapture
     public static RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        var side = SquareSide(w, h);
+        // A minimised window has no pixels; its capture is an empty square of one pixel.
+        int w = Math.Max(0, RL.GetRenderWidth()), h = Math.Max(0, RL.GetRenderHeight());
+        var side = Math.Max(1, SquareSide(w, h));
         var (x0, y0) = SquareOffset(w, h);
         var target = reuse is { IsDisposed: false } r && r.Width == side && r.Height == side
             ? r
@@ -48,6 +49,12 @@ public static partial class ScreenCapture
         RL.BeginTextureMode(target.Target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         RL.EndTextureMode();
+
+        if (w == 0 || h == 0)
+        {
+            target.DrawnFlipped = false;
+            return target;
+        }
 
         // The screen's bottom row is GL row 0; writing it to the square's last row of the frame
         // stores the picture top row first.
