@@ -5,6 +5,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
+// The engine has types of the same names; inside this layer these names mean raylib's.
+using Font = Raylib_cs.Font;
+
 /// <summary>
 /// The game's text face: a TTF found through fontconfig, rasterised once at start-up for the
 /// code points the game writes, or raylib's built-in font when no TTF can be loaded.

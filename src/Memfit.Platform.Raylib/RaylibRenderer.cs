@@ -4,6 +4,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
+// The engine has types of the same names; inside this layer these names mean raylib's.
+using Font = Raylib_cs.Font;
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// Draws the frame: textured quads with tint, rotation and pivot, text, masks that keep what is
 /// inside or outside a shape, shader materials, render targets and the end-of-frame capture.

@@ -3,6 +3,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
+// The engine has types of the same names; inside this layer these names mean raylib's.
+using Shader = Raylib_cs.Shader;
+
 /// <summary>A compiled shader program with its uniform locations looked up once by name.</summary>
 public sealed class RaylibShader : IDisposable
 {

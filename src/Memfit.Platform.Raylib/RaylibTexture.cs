@@ -3,6 +3,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
+// The engine has types of the same names; inside this layer these names mean raylib's.
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// A texture on the GPU. Made from a code-drawn <see cref="PixelImage"/> or owned by a render target;
 /// row 0 of the picture is the top (texture v = 0).

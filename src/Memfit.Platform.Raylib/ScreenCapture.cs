@@ -4,6 +4,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
+// The engine has types of the same names; inside this layer these names mean raylib's.
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// Copies of what has been drawn this frame: into a square texture for the scene transition, into a
 /// picture for tests, or into a PNG file. Call after the frame is drawn and before it is shown.

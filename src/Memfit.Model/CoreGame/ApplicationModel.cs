@@ -56,7 +56,7 @@ public class ApplicationModel
     }
 
     /// <summary>The first estimate written, 0 until then.</summary>
-    public int OriginallyEstimatedTime => _originallyEstimatedTime;
+    internal int OriginallyEstimatedTime => _originallyEstimatedTime;
 
     public bool HasFinished => ExecutionTime >= EstimatedTime || AssignedSlots.Count == 0;
 

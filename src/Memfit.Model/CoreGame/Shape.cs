@@ -247,7 +247,7 @@ public class Shape
     public int Size => _elements.Values.Sum();
 
     /// <summary>The family a type belongs to: its name up to the first underscore.</summary>
-    public static string FamilyOf(ShapeType type)
+    internal static string FamilyOf(ShapeType type)
     {
         var name = type.ToString();
         var cut = name.IndexOf('_', StringComparison.Ordinal);

@@ -12,8 +12,8 @@ namespace Memfit.Model;
 /// </summary>
 public class Levels
 {
-    public const int LevelsPerWorld = 15;
-    public const int WorldCount = 3;
+    private const int LevelsPerWorld = 15;
+    private const int WorldCount = 3;
 
     public static readonly Dictionary<int, string> LevelIdToLevelName = [];
     public static readonly Dictionary<string, CustomLevelParameters> World1;

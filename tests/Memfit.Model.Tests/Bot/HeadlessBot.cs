@@ -247,10 +247,16 @@ public sealed class HeadlessBot
 
         foreach (var (index, app) in offers)
         {
-            var slot = game.FitShape(app!.OptimumShape);
-            if (slot != null)
+            // Anywhere it fits, so boards fill in all kinds of ways.
+            var type = app!.OptimumShape!.Type;
+            var fits = game.Slots.Where(s => s.IsFree && s.IsActive && game.TryPlaceShape(s, type)).ToList();
+            if (fits.Count > 0)
             {
-                game.AssignOptimalShape(slot, index);
+                // Mostly the snuggest spot, so lines fill and clear; now and then anywhere.
+                var anchor = _choices.Next(4) == 0
+                    ? fits[_choices.Next(fits.Count)]
+                    : fits.OrderByDescending(s => Contact(game, s, type)).First();
+                game.AssignOptimalShape(anchor, index);
                 After(game);
                 return game;
             }
@@ -259,6 +265,34 @@ public sealed class HeadlessBot
         // Nothing fits: the game must already be over. Count the move so a broken end check cannot loop.
         Moves++;
         return game;
+    }
+
+    // Sides of the dropped cells that would touch the edge, a disabled cell or a filled cell.
+    private static int Contact(CoreGame game, MemorySlot anchor, Shape.ShapeType type)
+    {
+        var coords = Shape.GetNormalizedCoords(type);
+        var originX = anchor.X - (int)coords[0].X;
+        var originY = anchor.Y - (int)coords[0].Y;
+        var cells = coords.Select(c => (X: originX + (int)c.X, Y: originY + (int)c.Y)).ToHashSet();
+        var contact = 0;
+        foreach (var (x, y) in cells)
+        {
+            foreach (var (nx, ny) in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+            {
+                if (cells.Contains((nx, ny)))
+                {
+                    continue;
+                }
+
+                if (nx < 0 || ny < 0 || nx >= game.Width || ny >= game.Height
+                    || game.Slots[nx + (ny * game.Width)] is { IsFree: false } or { IsActive: false })
+                {
+                    contact++;
+                }
+            }
+        }
+
+        return contact;
     }
 
     private void After(CoreGame game)

@@ -1,0 +1,62 @@
+namespace Memfit.Platform;
+
+/// <summary>
+/// A picture the renderer can draw: made from a <see cref="PixelImage"/> drawn by code, or by the
+/// renderer itself (a screen capture, a render target). The back end keeps its own data in
+/// <see cref="BackendHandle"/>.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(PixelImage source, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Source = source;
+        Width = source.Width;
+        Height = source.Height;
+        Name = name;
+    }
+
+    /// <summary>For back ends: a texture that exists only on their side.</summary>
+    public Texture(int width, int height, string name, bool isRenderTarget)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Name = name;
+        IsRenderTarget = isRenderTarget;
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The pixels the texture was made from; null for captures and render targets (unless a back end fills one in).</summary>
+    public PixelImage? Source { get; set; }
+
+    public bool IsRenderTarget { get; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>The back end's own data for this texture.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Set when <see cref="Source"/> was changed after upload, so the back end uploads it again.</summary>
+    public bool IsDirty { get; set; }
+
+    /// <summary>Frees the back end's copy; the texture must not be drawn afterwards.</summary>
+    public void Release()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        GameHost.Current?.Renderer.ReleaseTexture(this);
+    }
+
+    public override string ToString() => $"Texture '{Name}' {Width}x{Height}";
+}

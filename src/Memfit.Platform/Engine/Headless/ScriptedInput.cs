@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Memfit.Platform;
+
+/// <summary>
+/// Input for tests: the state set here is what the next frame reads. Positions are screen pixels
+/// with the origin at the bottom left, as the game sees them.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private Vector2 _position;
+
+    public bool PointerHeld { get; set; }
+
+    public bool EscapeHeld { get; set; }
+
+    public Vector2 Position => _position;
+
+    /// <summary>The screen height used to turn y-up positions into the back end's y-down ones.</summary>
+    public Func<int> ScreenHeight { get; set; } = () => Screen.Height;
+
+    public void MoveTo(Vector2 screenPoint) => _position = screenPoint;
+
+    public void Read(ref InputFrame frame)
+    {
+        frame.PointerPosition = new Vector2(_position.X, ScreenHeight() - _position.Y);
+        frame.PointerHeld = PointerHeld;
+        frame.EscapeHeld = EscapeHeld;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Runtime.ExceptionServices;
+
+namespace Memfit.Platform;
+
+/// <summary>
+/// Runs the game's frames over a renderer, an input source and an audio output. The window loop
+/// and the headless tests both call <see cref="Step"/> once per frame; see the engine README for
+/// the order of a frame. The host created last is <see cref="Current"/>; the static facades
+/// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Screen"/>, <see cref="Input"/>,
+/// <see cref="Application"/>) read it. Main thread only.
+/// </summary>
+public class GameHost : IDisposable
+{
+    private readonly EventSystem _events;
+
+    public GameHost(IRenderer renderer, IInputSource input, IAudioOutput audio, MainThreadQueue? queue = null)
+    {
+        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        Input = input ?? throw new ArgumentNullException(nameof(input));
+        Audio = audio ?? throw new ArgumentNullException(nameof(audio));
+        Queue = queue ?? MainThread.Queue;
+        World = new World(this);
+        _events = new EventSystem(World);
+        Current = this;
+    }
+
+    /// <summary>The running host, or null before one is made.</summary>
+    public static GameHost? Current { get; private set; }
+
+    internal static GameHost Require() =>
+        Current ?? throw new InvalidOperationException("No game host is running; make a GameHost (or a HeadlessHost) first.");
+
+    public IRenderer Renderer { get; }
+
+    public IInputSource Input { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public MainThreadQueue Queue { get; }
+
+    internal World World { get; }
+
+    internal InputState InputState { get; } = new();
+
+    /// <summary>Opens web pages for <see cref="Application.OpenURL"/>; does nothing until the host's owner sets one.</summary>
+    public Action<string> UrlOpener { get; set; } = _ => { };
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>When true, a fault in game code is rethrown out of <see cref="Step"/> instead of being reported and skipped.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Raised for every fault reported while running frames.</summary>
+    public event Action<Exception>? Error;
+
+    public FramePhase Phase => World.Phase;
+
+    public Scene ActiveScene => World.ActiveScene;
+
+    /// <summary>The scene that holds the objects kept across scene loads.</summary>
+    public Scene KeptScene => World.KeptScene;
+
+    internal void RequestQuit() => QuitRequested = true;
+
+    internal bool ShouldCatch(Exception e) => !RethrowErrors;
+
+    internal void ReportError(Exception e)
+    {
+        Error?.Invoke(e);
+        if (RethrowErrors)
+        {
+            ExceptionDispatchInfo.Capture(e).Throw();
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds (clamped to <see cref="Time.MaxDeltaTime"/>):
+    /// clock and input, main-thread queue, timers, scene load, Start, pointer events, Update, animators,
+    /// routines, drawing, end-of-frame routines, present, deferred destroys, audio.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        if (Current != this)
+        {
+            Current = this;
+        }
+
+        var w = World;
+        w.Clock.Advance(deltaTime);
+        InputState.Advance(Input);
+
+        w.Phase = FramePhase.Queue;
+        DrainQueue();
+
+        w.Phase = FramePhase.Timers;
+        w.Invocations.RunPass();
+
+        w.Phase = FramePhase.SceneLoad;
+        w.LoadPendingScene();
+
+        w.Phase = FramePhase.Start;
+        w.RunStartPass();
+
+        w.Phase = FramePhase.Input;
+        _events.Process(InputState.Current);
+
+        w.Phase = FramePhase.Update;
+        w.RunUpdatePass();
+        w.RunAnimationPass();
+
+        w.Phase = FramePhase.Routines;
+        w.Routines.RunPass();
+
+        w.Phase = FramePhase.Render;
+        w.Render.Draw(Renderer);
+
+        w.Phase = FramePhase.EndOfFrame;
+        w.Routines.RunEndOfFramePass();
+        Renderer.EndFrame();
+
+        w.Phase = FramePhase.Destroy;
+        w.ProcessDestroys();
+        Audio.Update();
+        w.Phase = FramePhase.Idle;
+    }
+
+    private void DrainQueue()
+    {
+        try
+        {
+            Queue.Drain();
+        }
+        catch (Exception e) when (ShouldCatch(e))
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>The topmost interface raycast target at a screen point (pixels, y up), as the pointer would hit it now.</summary>
+    public GameObject? RaycastAt(System.Numerics.Vector2 screenPoint)
+    {
+        World.Render.Ui.Build(World.Render.Canvases);
+        return World.Render.Ui.Raycast(screenPoint);
+    }
+
+    public void Dispose()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}

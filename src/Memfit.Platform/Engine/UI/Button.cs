@@ -1,0 +1,56 @@
+namespace Memfit.Platform;
+
+/// <summary>A list of parameterless handlers, called in the order they were added.</summary>
+public sealed class ClickEvent
+{
+    private readonly List<Action> _handlers = [];
+
+    public int Count => _handlers.Count;
+
+    public void AddListener(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _handlers.Add(handler);
+    }
+
+    public void RemoveListener(Action handler) => _handlers.Remove(handler);
+
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            _handlers[i]();
+        }
+    }
+
+    internal ClickEvent CopyRemapped(Func<Action, Action> remap)
+    {
+        var copy = new ClickEvent();
+        foreach (var h in _handlers)
+        {
+            copy._handlers.Add(remap(h));
+        }
+
+        return copy;
+    }
+}
+
+/// <summary>Calls its handlers when clicked (pressed and released on it without a drag) while interactable.</summary>
+public sealed class Button : Component, IPointerClickHandler
+{
+    public ClickEvent OnClick { get; private set; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Interactable)
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    internal void ReplaceClickEvent(ClickEvent e) => OnClick = e;
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Memfit.Platform;
+
+/// <summary>Something drawn on a canvas inside its rectangle; it can catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit it. A hit on a graphic whose object has no handler still stops the pointer there.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public Material? Material { get; set; }
+
+    /// <summary>Under a <see cref="Mask"/>: drawn inside its shape (the default) or only outside it.</summary>
+    public MaskInteraction MaskInteraction { get; set; } = MaskInteraction.VisibleInside;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The canvas this graphic is drawn on, or null.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    internal override void OnAttached()
+    {
+        if (Transform is not Platform.RectTransform)
+        {
+            throw new InvalidOperationException($"{GetType().Name} needs an interface object (GameObject.CreateUI).");
+        }
+    }
+
+    internal abstract void DrawGraphic(IRenderer renderer, float alpha, MaskInteraction mask);
+
+    /// <summary>The quad covering the rectangle, in back-end pixels.</summary>
+    internal bool TryGetQuad(float alpha, out QuadDraw quad) => TryGetQuad(alpha, MaskInteraction.None, out quad);
+
+    internal virtual bool TryGetQuad(float alpha, MaskInteraction mask, out QuadDraw quad)
+    {
+        var rt = RectTransform;
+        var r = rt.Rect;
+        var m = rt.LocalToWorldMatrix;
+        Renderer.Decompose(m, out var angle, out var scale, out var flip);
+        var pivotScreen = Vector2.Transform(Vector2.Zero, m);
+        var size = r.Size * scale;
+        var pivotFromTopLeft = r.Size.X == 0 || r.Size.Y == 0
+            ? new Vector2(0.5f, 0.5f)
+            : new Vector2(-r.X / r.Width, (r.Y + r.Height) / r.Height);
+        var tint = Color;
+        quad = new QuadDraw(
+            null,
+            default,
+            new Vector2(pivotScreen.X, Screen.Height - pivotScreen.Y),
+            size,
+            pivotFromTopLeft,
+            -angle,
+            tint with { A = tint.A * alpha },
+            Material,
+            mask,
+            false,
+            flip);
+        return size.X > 0 && size.Y > 0;
+    }
+}

@@ -1,0 +1,71 @@
+using Memfit.Platform;
+
+namespace Memfit.Content;
+
+/// <summary>
+/// The game's picture catalogue. Every picture is drawn by code the first time it is asked for
+/// and kept for the rest of the run; <see cref="BuildAll"/> draws them all up front at start-up.
+/// </summary>
+public static class Art
+{
+    /// <summary>Units (and pixels) per board cell.</summary>
+    public const int CellSize = 128;
+
+    /// <summary>
+    /// Side of every monster, shade and stone piece. A piece is centred on its cell and reaches
+    /// half a cell into each neighbour, so the cell itself is the middle 128 by 128 pixels.
+    /// </summary>
+    public const int PieceSize = 256;
+
+    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    private static readonly List<string> Order = [];
+
+    static Art()
+    {
+        MonsterArt.Register(Add);
+        EyeArt.Register(Add);
+        HatArt.Register(Add);
+        BoardArt.Register(Add);
+        UiArt.Register(Add);
+        SceneryArt.Register(Add);
+        OverlayArt.Register(Add);
+    }
+
+    /// <summary>Every picture name, in catalogue order.</summary>
+    public static IReadOnlyList<string> Names => Order;
+
+    public static bool Contains(string name) => Entries.ContainsKey(name);
+
+    /// <summary>The size a picture has, known without drawing it.</summary>
+    public static (int Width, int Height) SizeOf(string name) => Find(name).Size;
+
+    /// <summary>The picture of that name, drawn on first use. An unknown name is a fault of the caller.</summary>
+    public static PixelImage Get(string name) => Find(name).Image.Value;
+
+    /// <summary>Draws every picture now, so that no frame pays for it later.</summary>
+    public static void BuildAll()
+    {
+        foreach (var name in Order)
+        {
+            _ = Entries[name].Image.Value;
+        }
+    }
+
+    private static Entry Find(string name) =>
+        Entries.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"No picture named \"{name}\".");
+
+    private static void Add(string name, int width, int height, Func<PixelImage> build)
+    {
+        if (!Entries.TryAdd(name, new Entry((width, height), new Lazy<PixelImage>(build))))
+        {
+            throw new InvalidOperationException($"Picture \"{name}\" is registered twice.");
+        }
+
+        Order.Add(name);
+    }
+
+    private sealed record Entry((int Width, int Height) Size, Lazy<PixelImage> Image);
+}
+
+/// <summary>How each art module hands its pictures to the catalogue.</summary>
+public delegate void ArtRegistrar(string name, int width, int height, Func<PixelImage> build);

@@ -1,0 +1,177 @@
+using System.Text.Json.Nodes;
+using Memfit.Platform.Services;
+
+namespace Memfit.Platform.Tests.Services;
+
+public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly MainThreadQueue _queue = new();
+    private readonly SqliteCloudDocumentDatabase _database;
+
+    public SqliteCloudDocumentDatabaseTests() =>
+        _database = new SqliteCloudDocumentDatabase(_folder.File(SqliteCloudDocumentDatabase.FileName), _queue, TextWriter.Null);
+
+    public void Dispose()
+    {
+        _database.Dispose();
+        _folder.Dispose();
+    }
+
+    private sealed class Profile
+    {
+        public int Coins { get; set; }
+
+        public List<string>? PurchasedAddOns { get; set; }
+
+        public Dictionary<string, int>? ChallengeCounts { get; set; }
+    }
+
+    private T Await<T>(Task<T> task)
+    {
+        Assert.False(task.IsCompleted, "answered inside the call");
+        _queue.Drain();
+        Assert.True(task.IsCompleted, "not answered at the next drain");
+        return task.Result;
+    }
+
+    private void Await(Task task)
+    {
+        Assert.False(task.IsCompleted, "answered inside the call");
+        _queue.Drain();
+        Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
+    }
+
+    [Fact]
+    public void A_missing_document_is_answered_as_not_existing_on_the_next_drain()
+    {
+        var snapshot = Await(_database.GetDocumentAsync("users", "nobody"));
+        Assert.False(snapshot.Exists);
+        Assert.Empty(snapshot.FieldNames);
+        Assert.Equal(0, snapshot.GetValue<int>("Coins"));
+    }
+
+    public static TheoryData<string, string, SetMode, string> Writes => new()
+    {
+        // stored, written, mode, stored afterwards
+        { """{"Coins":5,"PurchasedAddOns":["cap"]}""", """{"Coins":9}""", SetMode.Overwrite, """{"Coins":9}""" },
+        { """{"Coins":5,"PurchasedAddOns":["cap"]}""", """{"Coins":9}""", SetMode.MergeAll, """{"Coins":9,"PurchasedAddOns":["cap"]}""" },
+        { """{"ChallengeCounts":{"a":1,"b":2}}""", """{"ChallengeCounts":{"b":7,"c":3}}""", SetMode.MergeAll, """{"ChallengeCounts":{"a":1,"b":7,"c":3}}""" },
+        { """{"ChallengeCounts":{"a":1}}""", """{"ChallengeCounts":{"b":2}}""", SetMode.Overwrite, """{"ChallengeCounts":{"b":2}}""" },
+        { """{"PurchasedAddOns":["cap","bow"]}""", """{"PurchasedAddOns":["bow"]}""", SetMode.MergeAll, """{"PurchasedAddOns":["bow"]}""" },
+        { "", """{"Coins":1}""", SetMode.MergeAll, """{"Coins":1}""" },
+        { "", "{}", SetMode.Overwrite, "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Plain_writes_replace_the_document_and_merge_all_writes_keep_unwritten_fields(
+        string stored, string written, SetMode mode, string expected)
+    {
+        if (stored.Length > 0)
+        {
+            Await(_database.SetDocumentAsync("users", "u1", JsonNode.Parse(stored)!.AsObject(), SetMode.Overwrite));
+        }
+
+        Await(_database.SetDocumentAsync("users", "u1", JsonNode.Parse(written)!.AsObject(), mode));
+
+        var snapshot = Await(_database.GetDocumentAsync("users", "u1"));
+        Assert.True(snapshot.Exists);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(ToJson(snapshot))));
+    }
+
+    private static string ToJson(CloudDocumentSnapshot snapshot)
+    {
+        var fields = new JsonObject();
+        foreach (var name in snapshot.FieldNames)
+        {
+            fields[name] = snapshot.GetValue<JsonNode>(name)?.DeepClone();
+        }
+
+        return fields.ToJsonString();
+    }
+
+    [Fact]
+    public void Objects_are_stored_field_by_property_name_and_read_back_typed_across_a_reopen()
+    {
+        var profile = new Profile { Coins = 300, PurchasedAddOns = ["cap", "bow"] };
+        Await(_database.SetDocumentAsync("users", "u1", profile, SetMode.Overwrite));
+        _database.Dispose();
+
+        using var reopened = new SqliteCloudDocumentDatabase(_database.FilePath, _queue, TextWriter.Null);
+        var snapshot = Await(reopened.GetDocumentAsync("users", "u1"));
+
+        Assert.Equal(["Coins", "PurchasedAddOns"], snapshot.FieldNames.Order());
+        Assert.False(snapshot.ContainsField("ChallengeCounts"));
+        var read = snapshot.ConvertTo<Profile>();
+        Assert.Equal(300, read.Coins);
+        Assert.Equal(["cap", "bow"], read.PurchasedAddOns);
+        Assert.Null(read.ChallengeCounts);
+        Assert.Equal(300, snapshot.GetValue<int>("Coins"));
+    }
+
+    [Theory]
+    [InlineData("""{"Coins":"many"}""")]
+    [InlineData("""{"Coins":2.5}""")]
+    [InlineData("""{"PurchasedAddOns":"cap"}""")]
+    [InlineData("""{"ChallengeCounts":["a"]}""")]
+    public void A_document_that_does_not_fit_the_type_fails_conversion(string stored)
+    {
+        Await(_database.SetDocumentAsync("users", "u1", JsonNode.Parse(stored)!.AsObject(), SetMode.Overwrite));
+        var snapshot = Await(_database.GetDocumentAsync("users", "u1"));
+        Assert.Throws<CloudDatabaseException>(snapshot.ConvertTo<Profile>);
+    }
+
+    [Theory]
+    [InlineData("x'); DROP TABLE documents; --")]
+    [InlineData("../../outside")]
+    [InlineData("\"quoted\" \\ id")]
+    public void Hostile_ids_are_plain_values_that_touch_no_other_document_or_file(string id)
+    {
+        Await(_database.SetDocumentAsync("users", "other", new Profile { Coins = 1 }, SetMode.Overwrite));
+        Await(_database.SetDocumentAsync("users", id, new Profile { Coins = 2 }, SetMode.Overwrite));
+
+        Assert.Equal(2, Await(_database.GetDocumentAsync("users", id)).GetValue<int>("Coins"));
+        Assert.Equal(1, Await(_database.GetDocumentAsync("users", "other")).GetValue<int>("Coins"));
+        Assert.False(Await(_database.GetDocumentAsync("other", id)).Exists);
+        Assert.Equal([SqliteCloudDocumentDatabase.FileName], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_corrupt_database_file_is_kept_aside_and_a_new_one_started_with_a_warning()
+    {
+        var path = _folder.File("broken.db");
+        var garbage = new byte[8192];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(path, garbage);
+        var warnings = new StringWriter();
+        using var database = new SqliteCloudDocumentDatabase(path, _queue, warnings);
+
+        var check = new LocalCloudServices(database, _queue).CheckAvailabilityAsync();
+        Assert.Equal(CloudAvailability.Available, Await(check));
+
+        Assert.NotNull(database.MovedAsidePath);
+        Assert.Equal(garbage, File.ReadAllBytes(database.MovedAsidePath));
+        Assert.Contains("unreadable", warnings.ToString(), StringComparison.Ordinal);
+        Assert.False(Await(database.GetDocumentAsync("users", "u1")).Exists);
+        Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 4 }, SetMode.MergeAll));
+        Assert.Equal(4, Await(database.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+    }
+
+    [Fact]
+    public void A_database_that_cannot_be_opened_makes_the_services_unavailable_and_operations_fail()
+    {
+        var path = _folder.File("a-folder.db");
+        Directory.CreateDirectory(path);
+        using var database = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null);
+
+        Assert.Equal(CloudAvailability.Unavailable, Await(new LocalCloudServices(database, _queue).CheckAvailabilityAsync()));
+        var read = database.GetDocumentAsync("users", "u1");
+        var write = database.SetDocumentAsync("users", "u1", new Profile(), SetMode.MergeAll);
+        Assert.False(read.IsCompleted || write.IsCompleted);
+        _queue.Drain();
+        Assert.IsType<CloudDatabaseException>(read.Exception?.InnerException);
+        Assert.IsType<CloudDatabaseException>(write.Exception?.InnerException);
+        Assert.True(Directory.Exists(path));
+    }
+}

@@ -1,0 +1,124 @@
+using Memfit.Content;
+using Memfit.Content.Drawing;
+using Memfit.Platform;
+
+namespace Memfit.Tests.Content;
+
+/// <summary>
+/// Lays every picture out on one sheet, with a few monsters composed from their pieces, for a
+/// person to look at. Set MEMFIT_CONTACT_SHEET to a file path to have it written as a PNG,
+/// with every picture on its own in a folder "memfit-art" beside it.
+/// </summary>
+public class ContactSheetTests
+{
+    private const int Tile = 160;
+
+    [Fact]
+    public void Every_picture_appears_on_the_contact_sheet()
+    {
+        var names = Art.Names;
+        const int columns = 12;
+        var monsterRows = 2;
+        var rows = ((names.Count + columns - 1) / columns) + (monsterRows * 3);
+        var sheet = new PixelImage(columns * Tile, rows * Tile);
+        var p = new Painter(sheet);
+        p.Cover(Checker);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var tile = Fit(Art.Get(names[i]), Tile - 8);
+            var tx = (i % columns) * Tile;
+            var ty = (i / columns) * Tile;
+            p.Draw(tile, tx + ((Tile - tile.Width) / 2), ty + ((Tile - tile.Height) / 2));
+            Assert.True(HasVisible(sheet, tx, ty), names[i]);
+        }
+
+        var y0 = ((names.Count + columns - 1) / columns) * Tile;
+        var x0 = 0;
+        var palette = new[] { ("2196F3", "1976D2"), ("F44336", "D32F2F"), ("8BC34A", "689F38"), ("FFEB3B", "FBC02D"), ("9C27B0", "7B1FA2"), ("FF9800", "F57C00") };
+        var boards = new[] { "XX/XX", "X./XX", "XXX/.X.", "XX./.XX", "X/X/X", "XXX/X.X/XXX" };
+        for (var i = 0; i < boards.Length; i++)
+        {
+            var m = MonsterComposer.Parse(boards[i]);
+            var img = MonsterComposer.Compose(m, Ink.Hex(palette[i].Item1), Ink.Hex(palette[i].Item2), eyes: true);
+            var half = Fit(img, (Tile * 3) - 8);
+            if (x0 + half.Width > sheet.Width)
+            {
+                x0 = 0;
+                y0 += Tile * 3;
+            }
+
+            p.Draw(half, x0, y0);
+            x0 += half.Width + 8;
+        }
+
+        var path = Environment.GetEnvironmentVariable("MEMFIT_CONTACT_SHEET");
+        if (!string.IsNullOrEmpty(path))
+        {
+            File.WriteAllBytes(path, PngWriter.Encode(sheet));
+            var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "memfit-art");
+            Directory.CreateDirectory(dir);
+            foreach (var name in names)
+            {
+                File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Art.Get(name)));
+            }
+
+            File.WriteAllBytes(Path.Combine(dir, "_monsters.png"), PngWriter.Encode(MonsterComposer.Compose(MonsterComposer.Parse("XX./.XX/.X."), Ink.Hex("2196F3"), Ink.Hex("1976D2"), eyes: true)));
+        }
+    }
+
+    private static Color Checker(float x, float y) =>
+        (((int)x / 16) + ((int)y / 16)) % 2 == 0 ? Ink.Hex("8A8FA8") : Ink.Hex("A4A9C0");
+
+    /// <summary>True when the tile shows something other than the bare checkerboard.</summary>
+    private static bool HasVisible(PixelImage sheet, int tx, int ty)
+    {
+        var changed = 0;
+        for (var y = ty; y < ty + Tile; y++)
+        {
+            for (var x = tx; x < tx + Tile; x++)
+            {
+                var c = sheet.GetPixel(x, y);
+                var bare = Checker(x + 0.5f, y + 0.5f);
+                if (MathF.Abs(c.R - bare.R) + MathF.Abs(c.G - bare.G) + MathF.Abs(c.B - bare.B) > 0.05f)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed >= 20;
+    }
+
+    /// <summary>Shrinks a picture by an integer factor (box filter) to fit a square.</summary>
+    private static PixelImage Fit(PixelImage src, int box)
+    {
+        var f = Math.Max(1, (int)MathF.Ceiling(Math.Max(src.Width, src.Height) / (float)box));
+        var w = Math.Max(1, src.Width / f);
+        var h = Math.Max(1, src.Height / f);
+        var dst = new PixelImage(w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var j = 0; j < f; j++)
+                {
+                    for (var i = 0; i < f; i++)
+                    {
+                        var k = ((((y * f) + j) * src.Width) + (x * f) + i) * 4;
+                        var al = src.Pixels[k + 3] / 255f;
+                        r += src.Pixels[k] / 255f * al;
+                        g += src.Pixels[k + 1] / 255f * al;
+                        b += src.Pixels[k + 2] / 255f * al;
+                        a += al;
+                    }
+                }
+
+                var n = f * f;
+                dst.SetPixel(x, y, a > 0 ? new Color(r / a, g / a, b / a, a / n) : Color.Clear);
+            }
+        }
+
+        return dst;
+    }
+}
