@@ -132,15 +132,17 @@ public sealed class HeadlessBot
         return game;
     }
 
-    // Paints the optimum shape where it fits now and then, otherwise grows a blob breadth-first.
+    // Mostly paints the optimum shape in its snuggest spot; otherwise grows a blob breadth-first.
     private void PaintRest(CoreGame game, ApplicationModel app)
     {
-        if (app.AssignedSlots.Count == 0 && _choices.Next(2) == 0)
+        if (app.AssignedSlots.Count == 0 && _choices.Next(4) != 0)
         {
-            var anchor = game.FitShape(app.OptimumShape);
+            var type = app.OptimumShape!.Type;
+            var anchor = game.Slots.Where(s => s.IsFree && s.IsActive && game.TryPlaceShape(s, type))
+                .OrderByDescending(s => Contact(game, s, type)).FirstOrDefault();
             if (anchor != null)
             {
-                var coords = Shape.GetNormalizedCoords(app.OptimumShape!.Type);
+                var coords = Shape.GetNormalizedCoords(type);
                 var originX = anchor.X - (int)coords[0].X;
                 var originY = anchor.Y - (int)coords[0].Y;
                 var cells = coords.Select(c => game.Slots[originX + (int)c.X + ((originY + (int)c.Y) * game.Width)]).ToList();

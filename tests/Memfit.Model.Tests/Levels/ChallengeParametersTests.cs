@@ -1,4 +1,7 @@
 using Memfit.Model;
+using Memfit.Model.Tests.Bot;
+using Memfit.Model.Tests.Modifiers;
+using Memfit.Platform;
 using M = Memfit.Model.ApplicationModifierType;
 
 namespace Memfit.Model.Tests.LevelData;
@@ -75,6 +78,49 @@ public class ChallengeParametersTests
     [InlineData(new M[0], "challenge_unknonw")]
     public void NamesComeFromTheFirstRealKind(M[] kinds, string name) =>
         Assert.Equal(name, new ChallengeParameters { AllowedModifiers = [.. kinds] }.ChallengeName);
+
+    [Theory]
+    [InlineData(M.Unstable, 0, 0, 4, 16)]
+    [InlineData(M.Arrow, 0, 8, 24, 8)]
+    public void AChallengeGameCountsEveryFinishedApplicationOfItsKindFromZero(M kind, int two, int three, int four, int five)
+    {
+        using var scope = new RandomScope(new SystemRandomSource(12));
+        var challenge = new ChallengeParameters { AllowedModifiers = [M.None, kind] };
+        for (var i = 0; i < 30; i++)
+        {
+            challenge.CountTowardsGoal(WithModifier(a => new UnstableApplicationModifier(a)));
+            challenge.CountTowardsGoal(WithModifier(a => new ArrowApplicationModifier(a)));
+        }
+
+        var factory = new ChallengeApplicationFactory(challenge, two, three, four, five);
+        var counted = 0;
+        for (var seed = 0; seed < 10; seed++)
+        {
+            var game = new CoreGame(6, 6, factory, challenge);
+            Assert.Equal((0, -1), (challenge.Count, challenge.CompletedTier));
+
+            // Follow the game through the bot's leaving and resuming: a copy shares the challenge and counts on.
+            var finishedOfKind = 0;
+            var watched = new HashSet<CoreGame>();
+            var bot = new HeadlessBot(seed)
+            {
+                AfterCall = g =>
+                {
+                    if (watched.Add(g))
+                    {
+                        g.ApplicationFinished += (_, e) => finishedOfKind += e.ApplicationModel!.Modifier?.Type() == kind ? 1 : 0;
+                    }
+                },
+            };
+            var end = bot.Play(game, 3000);
+
+            Assert.Same(challenge, end.ChallengeParameters);
+            Assert.Equal(finishedOfKind, challenge.Count);
+            counted += finishedOfKind;
+        }
+
+        Assert.True(counted > 0);
+    }
 
     private static ApplicationModel WithModifier(Func<ApplicationModel, IApplicationModifier> make)
     {

@@ -91,6 +91,25 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void TextWrapsAtSpacesAndCentresEachLine()
+    {
+        var canvas = Canvas.CreateRoot("c");
+        var label = GameObject.CreateUI("label", canvas.Transform);
+        label.RectTransform!.SizeDelta = new Vector2(500, 400);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 100; // the headless renderer measures 50 pixels per character, 120 per line
+        text.Value = "one two three four";
+        _host.Step(HeadlessHost.Frame);
+
+        var lines = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.Equal(["one two", "three four"], lines.Select(l => l.Text));
+        Assert.Equal(540 - 175, lines[0].Position.X, 3); // 350 wide, centred on the screen's middle
+        Assert.Equal(540 - 250, lines[1].Position.X, 3);
+        Assert.Equal(960 - 120, lines[0].Position.Y, 3); // two lines of 120 centred vertically
+        Assert.Equal(960, lines[1].Position.Y, 3);
+    }
+
+    [Fact]
     public void CanvasGroupAlphaFadesItsSubtree()
     {
         var canvas = Canvas.CreateRoot("c");
@@ -100,6 +119,53 @@ public sealed class DrawingTests : IDisposable
         image.Color = new Color(1, 0, 0, 0.8f);
         Drawn();
         Assert.Equal(0.4f, _host.HeadlessRenderer.LastFrame[0].Quad.Tint.A, 4);
+    }
+
+    public static TheoryData<bool, TextAnchor, float, float> GridCases => new()
+    {
+        // interface parent?, alignment, expected centre of the first cell (x, y) in parent space
+        // a 1000 x 600 rectangle, padding 32: the first cell's centre is 32 + 32 in from the top-left corner
+        { true, TextAnchor.UpperLeft, -436, 236 },
+
+        // a 144 x 136 block (two columns, two rows) centred: its top-left corner is (-72, 68)
+        { true, TextAnchor.MiddleCenter, -40, 36 },
+        { false, TextAnchor.MiddleCenter, -40, 36 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridCases))]
+    public void GridLaysChildrenOutRowByRowFromTheTopLeft(bool ui, TextAnchor alignment, float firstX, float firstY)
+    {
+        var canvas = Canvas.CreateRoot("c");
+        var parent = ui ? GameObject.CreateUI("grid", canvas.Transform) : new GameObject("grid");
+        if (ui)
+        {
+            parent.RectTransform!.SizeDelta = new Vector2(1000, 600);
+        }
+
+        var grid = parent.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(64, 64);
+        grid.Spacing = new Vector2(16, 8);
+        grid.Columns = 2;
+        grid.Alignment = alignment;
+        grid.PaddingLeft = alignment == TextAnchor.UpperLeft ? 32 : 0;
+        grid.PaddingTop = alignment == TextAnchor.UpperLeft ? 32 : 0;
+        var cells = new List<Transform>();
+        for (var i = 0; i < 3; i++)
+        {
+            cells.Add((ui ? GameObject.CreateUI($"cell{i}", parent.Transform) : new GameObject($"cell{i}", parent.Transform)).Transform);
+        }
+
+        _host.Step(HeadlessHost.Frame);
+        Assert.Equal(new Vector2(firstX, firstY), new Vector2(cells[0].LocalPosition.X, cells[0].LocalPosition.Y));
+        Assert.Equal(cells[0].LocalPosition.X + 80, cells[1].LocalPosition.X);
+        Assert.Equal(cells[0].LocalPosition.Y, cells[1].LocalPosition.Y);
+        Assert.Equal(cells[0].LocalPosition.X, cells[2].LocalPosition.X);
+        Assert.Equal(cells[0].LocalPosition.Y - 72, cells[2].LocalPosition.Y);
+        if (ui)
+        {
+            Assert.Equal(new Vector2(64, 64), ((RectTransform)cells[2]).Size);
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Memfit.Platform;
 
 namespace Memfit.Platform.Tests.Engine;
@@ -63,6 +64,53 @@ public sealed class SceneTests : IDisposable
         Assert.NotNull(second);
         Assert.False(second.IsDestroyed);
         Assert.Equal(2, _log.Count(l => l == "menu:built"));
+    }
+
+    [Fact]
+    public void RoutinesAndInvocationsOfKeptObjectsSurviveLoadsAndTheSceneOnesEnd()
+    {
+        _host.LoadSceneNow("Menu");
+        var kept = new GameObject("kept").AddComponent<Owner>();
+        EngineObject.DontDestroyOnLoad(kept);
+        var local = new GameObject("local").AddComponent<Owner>();
+        int keptSteps = 0, localSteps = 0, keptTicks = 0, localTicks = 0;
+        IEnumerator Count(Func<int> step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+
+        kept.StartCoroutine(Count(() => keptSteps++));
+        local.StartCoroutine(Count(() => localSteps++));
+        kept.InvokeRepeating(() => keptTicks++, 0.1f, 0.1f);
+        local.InvokeRepeating(() => localTicks++, 0.1f, 0.1f);
+        _host.LoadSceneNow("Shop");
+        var (k, l, kt, lt) = (keptSteps, localSteps, keptTicks, localTicks);
+        _host.StepSeconds(1f);
+        Assert.True(keptSteps > k + 50);
+        Assert.True(keptTicks >= kt + 9);
+        Assert.Equal(l, localSteps);
+        Assert.Equal(lt, localTicks);
+    }
+
+    [Fact]
+    public void ANewHostEndsTheObjectsOfTheOldOne()
+    {
+        _host.LoadSceneNow("Menu");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var sceneObject = SceneManager.GetActiveScene().FindRoot("menu")!;
+        _log.Clear();
+
+        using var next = new HeadlessHost();
+        Assert.True(kept.IsDestroyed);
+        Assert.True(sceneObject.IsDestroyed);
+        Assert.Equal(["menu:OnDisable", "menu:OnDestroy"], _log);
+        Assert.Same(next, GameHost.Current);
+        Assert.Throws<ObjectDisposedException>(() => _host.Step(HeadlessHost.Frame));
     }
 
     [Fact]

@@ -21,6 +21,22 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    public override string Name
+    {
+        get => GameObject?.Name ?? base.Name;
+        set
+        {
+            if (GameObject is null)
+            {
+                base.Name = value;
+            }
+            else
+            {
+                GameObject.Name = value;
+            }
+        }
+    }
+
     /// <summary>The enabled flag, separate from the object's active flag. Disabling stops Update but not routines.</summary>
     public bool Enabled
     {

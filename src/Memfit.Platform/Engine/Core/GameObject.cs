@@ -21,7 +21,6 @@ public sealed class GameObject : EngineObject
         World = GameHost.Require().World;
         Transform = ui ? new RectTransform() : new Transform();
         Transform.GameObject = this;
-        Transform.Name = name;
         ComponentList.Add(Transform);
         if (parent is null)
         {
@@ -54,6 +53,8 @@ public sealed class GameObject : EngineObject
     internal Scene? RootScene { get; set; }
 
     internal bool Dying { get; set; }
+
+    internal bool Staged { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -99,7 +100,6 @@ public sealed class GameObject : EngineObject
     internal void Attach(Component component)
     {
         component.GameObject = this;
-        component.Name = Name;
         ComponentList.Add(component);
         World.Register(component);
         component.CallAttached();

@@ -39,6 +39,8 @@ internal sealed class World
 
     public List<Animator> Animators { get; } = [];
 
+    public List<GridLayout> Layouts { get; } = [];
+
     public LocalizationTable Localization { get; } = new();
 
     public Scene ActiveScene { get; private set; }
@@ -114,6 +116,7 @@ internal sealed class World
         _stagedRoots.Clear();
         foreach (var go in _stagedObjects)
         {
+            go.Staged = false;
             var root = go.Transform.Root.GameObject;
             if (!_stagedRoots.Contains(root))
             {
@@ -138,8 +141,9 @@ internal sealed class World
     {
         if (_staging > 0)
         {
-            if (!_stagedObjects.Contains(go))
+            if (!go.Staged)
             {
+                go.Staged = true;
                 _stagedObjects.Add(go);
             }
 
@@ -219,6 +223,14 @@ internal sealed class World
         }
 
         _startQueue.Clear();
+    }
+
+    public void RunLayoutPass()
+    {
+        for (var i = 0; i < Layouts.Count; i++)
+        {
+            Layouts[i].Apply();
+        }
     }
 
     /// <summary>Moves every active animator on by this frame's game time.</summary>
@@ -384,6 +396,24 @@ internal sealed class World
         c.IsDestroyPending = false;
         Unregister(c);
         c.CallDetached();
+    }
+
+    /// <summary>Destroys every object of the active and the kept scene at once (the host is closing).</summary>
+    public void DestroyAll()
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[ActiveScene, KeptScene])
+        {
+            _rootSnapshot.Clear();
+            _rootSnapshot.AddRange(scene.RootList);
+            foreach (var root in _rootSnapshot)
+            {
+                DestroyNow(root);
+            }
+        }
+
+        _rootSnapshot.Clear();
+        ProcessDestroys();
+        ActiveScene.IsLoaded = false;
     }
 
     /// <summary>Loads the scene asked for during the last frame, if any.</summary>

@@ -4,7 +4,8 @@ namespace Memfit.Platform;
 
 /// <summary>
 /// The game without a window: the same frames over a recording renderer, scripted input and a
-/// recording audio output, with its own main-thread queue. Faults are rethrown by default, so a
+/// recording audio output. Unless given a queue, it makes a fresh main-thread queue and installs it
+/// as <see cref="MainThread.Queue"/>, so asynchronous results of game code land in this host. Faults are rethrown by default, so a
 /// broken handler fails the test that triggered it. Positions are screen pixels, origin bottom left.
 /// </summary>
 public sealed class HeadlessHost : GameHost
@@ -13,7 +14,7 @@ public sealed class HeadlessHost : GameHost
     public const float Frame = 1f / 60f;
 
     public HeadlessHost(int width = 1080, int height = 1920, MainThreadQueue? queue = null)
-        : this(new HeadlessRenderer(width, height), new ScriptedInput(), new RecordingAudio(), queue ?? new MainThreadQueue())
+        : this(new HeadlessRenderer(width, height), new ScriptedInput(), new RecordingAudio(), queue ?? (MainThread.Queue = new MainThreadQueue()))
     {
     }
 

@@ -5,6 +5,15 @@ public sealed class Image : Graphic
 {
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Sizes the rectangle to the sprite's pixel size (one canvas unit per pixel).</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is not null)
+        {
+            RectTransform.SetSize(Sprite.Rect.Size);
+        }
+    }
+
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -24,7 +33,7 @@ public sealed class Image : Graphic
             size = size.X / size.Y > aspect ? size with { X = size.Y * aspect } : size with { Y = size.X / aspect };
         }
 
-        quad = quad with { Texture = texture, SourceRect = source, Size = size };
+        quad = quad with { Texture = texture, SourceRect = source, Size = size, Name = Sprite?.Name };
         return true;
     }
 
