@@ -398,6 +398,24 @@ internal sealed class World
         c.CallDetached();
     }
 
+    /// <summary>Destroys every object of the active and the kept scene at once (the host is closing).</summary>
+    public void DestroyAll()
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[ActiveScene, KeptScene])
+        {
+            _rootSnapshot.Clear();
+            _rootSnapshot.AddRange(scene.RootList);
+            foreach (var root in _rootSnapshot)
+            {
+                DestroyNow(root);
+            }
+        }
+
+        _rootSnapshot.Clear();
+        ProcessDestroys();
+        ActiveScene.IsLoaded = false;
+    }
+
     /// <summary>Loads the scene asked for during the last frame, if any.</summary>
     public void LoadPendingScene()
     {

@@ -89,6 +89,11 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
+        if (Transform.Parent is not null && IsRootCanvas)
+        {
+            Debug.LogWarning($"Canvas '{GameObject.Name}' is under a world object; a root canvas must be a root object.");
+        }
+
         UpdateDriving();
         Sequence = GameObject.World.Render.NextSequence();
         GameObject.World.Render.Canvases.Add(this);
