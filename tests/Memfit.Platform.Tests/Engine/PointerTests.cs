@@ -57,8 +57,14 @@ public sealed class PointerTests : IDisposable
         _host.Click(Center);
         Assert.Equal(1, clicks);
 
-        // A press and release that both fall between two frames still clicks.
         button.Interactable = true;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        _host.Click(Center);
+        Assert.Equal(1, clicks);
+        group.Interactable = true;
+
+        // A press and release that both fall between two frames still clicks.
         _host.ScriptedInput.TapPending = true;
         _host.Step(HeadlessHost.Frame);
         Assert.Equal(2, clicks);
