@@ -11,15 +11,16 @@ public static class GameStartup
     /// <summary>Registers the scenes, routes web pages to the platform's opener and asks for the first scene.</summary>
     public static void Start(GameHost host)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        host.UrlOpener = url => PlatformServices.WebPages.Open(url);
         ArtSprites.BuildAtlas();
-        RegisterScenes();
+        Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
     }
 
-    public static void RegisterScenes()
+    /// <summary>Connects the host to the platform's web pages and registers every scene.</summary>
+    public static void Prepare(GameHost host)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        host.UrlOpener = url => PlatformServices.WebPages.Open(url);
         SceneManager.RegisterScene(SceneNames.Consent, ConsentScene.Build);
         SceneManager.RegisterScene(SceneNames.MainMenu, MainMenuScene.Build);
         SceneManager.RegisterScene(SceneNames.Gameplay, GameplayScene.Build);
