@@ -6,9 +6,14 @@ namespace Memfit.Model;
 internal static class ModifierCells
 {
     /// <summary>The application's cells, found on the board in row-major order.</summary>
-    public static List<MemorySlot> CellsOf(CoreGame game, ApplicationModel application)
+    public static List<MemorySlot> CellsOf(CoreGame game, ApplicationModel? application)
     {
         var cells = new List<MemorySlot>();
+        if (game == null || application == null)
+        {
+            return cells;
+        }
+
         foreach (var slot in game.Slots)
         {
             if (ReferenceEquals(slot.ApplicationModel, application))
@@ -67,8 +72,13 @@ internal static class ModifierCells
         cell.ApplicationModel = null;
     }
 
-    public static void RedrawAll(ApplicationModel application)
+    public static void RedrawAll(ApplicationModel? application)
     {
+        if (application == null)
+        {
+            return;
+        }
+
         foreach (var cell in application.AssignedSlots.ToArray())
         {
             cell.Updated();

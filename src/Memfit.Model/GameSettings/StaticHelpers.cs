@@ -1,12 +1,7 @@
 using System.Numerics;
+using Memfit.Platform;
 
 namespace Memfit.Model;
-
-/// <summary>Anything on screen with a local scale, such as the fill of a progress bar.</summary>
-public interface ILocalScale
-{
-    Vector3 LocalScale { get; set; }
-}
 
 public class StaticHelpers
 {
@@ -43,8 +38,8 @@ public class StaticHelpers
         _ => string.Empty,
     };
 
-    /// <summary>Stretches the bar horizontally to the share done.</summary>
-    public static void UpdateProgressBar(ILocalScale progressBar, float progress)
+    /// <summary>Stretches the bar's rectangle horizontally to the share done.</summary>
+    public static void UpdateProgressBar(RectTransform? progressBar, float progress)
     {
         if (progressBar == null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Memfit.Model;
+using Memfit.Platform;
 using B = Memfit.Model.StaticHelpers.Background;
 
 namespace Memfit.Model.Tests.Settings;
@@ -53,9 +54,10 @@ public class StaticSettingsTests
     [Fact]
     public void AProgressBarIsStretchedAcrossToTheShareDone()
     {
-        var bar = new Bar { LocalScale = new Vector3(0.2f, 3f, 5f) };
+        var bar = new RectTransform { LocalScale = new Vector3(0.2f, 3f, 5f) };
         StaticHelpers.UpdateProgressBar(bar, 0.75f);
         Assert.Equal(new Vector3(0.75f, 1f, 0f), bar.LocalScale);
+        StaticHelpers.UpdateProgressBar(null, 0.5f);
     }
 
     [Fact]
@@ -66,10 +68,5 @@ public class StaticSettingsTests
         Assert.Equal(9, ids.Count);
         Assert.All(ids, id => Assert.False(string.IsNullOrWhiteSpace(id)));
         Assert.Equal(9, ids.Distinct().Count());
-    }
-
-    private sealed class Bar : ILocalScale
-    {
-        public Vector3 LocalScale { get; set; }
     }
 }

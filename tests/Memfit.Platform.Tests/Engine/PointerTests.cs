@@ -56,6 +56,32 @@ public sealed class PointerTests : IDisposable
         button.Interactable = false;
         _host.Click(Center);
         Assert.Equal(1, clicks);
+
+        button.Interactable = true;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        _host.Click(Center);
+        Assert.Equal(1, clicks);
+        group.Interactable = true;
+
+        // A press and release that both fall between two frames still clicks.
+        _host.ScriptedInput.TapPending = true;
+        _host.Step(HeadlessHost.Frame);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void BackKeyIsAPressNotAHold()
+    {
+        var presses = 0;
+        var counter = new GameObject("back").AddComponent<BackCounter>();
+        counter.Pressed = () => presses++;
+        _host.ScriptedInput.EscapeHeld = true;
+        _host.StepFrames(5);
+        _host.ScriptedInput.EscapeHeld = false;
+        _host.StepFrames(2);
+        _host.PressBack();
+        Assert.Equal(2, presses);
     }
 
     public static TheoryData<string, string> BlockingCases => new()
@@ -210,6 +236,19 @@ public sealed class PointerTests : IDisposable
     private sealed class MoveRecorder : Recorder, IPointerMoveHandler
     {
         public void OnPointerMove(PointerEventData eventData) => Log.Add($"{GameObject.Name}:move");
+    }
+
+    private sealed class BackCounter : Component
+    {
+        public Action? Pressed { get; set; }
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                Pressed?.Invoke();
+            }
+        }
     }
 
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -14,6 +14,9 @@ public sealed class ScriptedInput : IInputSource
 
     public bool EscapeHeld { get; set; }
 
+    /// <summary>Report a press and release of the pointer between this frame and the last (a quick tap).</summary>
+    public bool TapPending { get; set; }
+
     public Vector2 Position => _position;
 
     /// <summary>The screen height used to turn y-up positions into the back end's y-down ones.</summary>
@@ -26,5 +29,11 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPosition = new Vector2(_position.X, ScreenHeight() - _position.Y);
         frame.PointerHeld = PointerHeld;
         frame.EscapeHeld = EscapeHeld;
+        if (TapPending)
+        {
+            frame.PointerPressed = true;
+            frame.PointerReleased = true;
+            TapPending = false;
+        }
     }
 }

@@ -21,18 +21,15 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button == 0 && GameHost.Require().InputState.Current.PointerHeld;
 
-    public static bool GetMouseButtonDown(int button) =>
-        button == 0 && GameHost.Require().InputState is var s && s.Current.PointerHeld && !s.Previous.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && GameHost.Require().InputState.PointerDown;
 
-    public static bool GetMouseButtonUp(int button) =>
-        button == 0 && GameHost.Require().InputState is var s && !s.Current.PointerHeld && s.Previous.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && GameHost.Require().InputState.PointerUp;
 
     /// <summary>Held this frame.</summary>
     public static bool GetKey(KeyCode key) => GameHost.Require().InputState.Current.EscapeHeld && key == KeyCode.Escape;
 
     /// <summary>Pressed this frame (held now, not in the previous frame).</summary>
-    public static bool GetKeyDown(KeyCode key) =>
-        key == KeyCode.Escape && GameHost.Require().InputState is var s && s.Current.EscapeHeld && !s.Previous.EscapeHeld;
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && GameHost.Require().InputState.EscapeDown;
 
     public static bool GetKeyUp(KeyCode key) =>
         key == KeyCode.Escape && GameHost.Require().InputState is var s && !s.Current.EscapeHeld && s.Previous.EscapeHeld;
@@ -62,9 +59,20 @@ internal sealed class InputState
 
     public Vector2 Position => new(Current.PointerPosition.X, Screen.Height - Current.PointerPosition.Y);
 
+    /// <summary>Went down this frame (held now and not before, or a reported press).</summary>
+    public bool PointerDown => Current.PointerPressed || (Current.PointerHeld && !Previous.PointerHeld);
+
+    /// <summary>Went up this frame (a reported release, or held before and not now).</summary>
+    public bool PointerUp => Current.PointerReleased || (!Current.PointerHeld && Previous.PointerHeld);
+
+    public bool EscapeDown => Current.EscapePressed || (Current.EscapeHeld && !Previous.EscapeHeld);
+
     public void Advance(IInputSource source)
     {
         Previous = Current;
+        Current.PointerPressed = false;
+        Current.PointerReleased = false;
+        Current.EscapePressed = false;
         source.Read(ref Current);
     }
 }

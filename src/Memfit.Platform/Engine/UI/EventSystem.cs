@@ -18,22 +18,21 @@ internal sealed class EventSystem(World world)
 
     private readonly PointerEventData _data = new();
     private Vector2 _lastPosition;
-    private bool _wasHeld;
     private bool _hasLastPosition;
     private GameObject? _pressed;
     private Component? _dragOwner;
     private bool _dragging;
 
-    public void Process(in InputFrame frame)
+    public void Process(InputState input)
     {
+        ref readonly var frame = ref input.Current;
         var position = new Vector2(frame.PointerPosition.X, Screen.Height - frame.PointerPosition.Y);
         var moved = _hasLastPosition && position != _lastPosition;
-        var down = frame.PointerHeld && !_wasHeld;
-        var up = !frame.PointerHeld && _wasHeld;
+        var down = input.PointerDown;
+        var up = input.PointerUp;
         _data.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _lastPosition = position;
         _hasLastPosition = true;
-        _wasHeld = frame.PointerHeld;
         if (!moved && !down && !up)
         {
             return;
@@ -50,19 +49,17 @@ internal sealed class EventSystem(World world)
             Send(mover, PointerEvent.Move);
         }
 
+        if (down && up && frame.PointerHeld)
+        {
+            // Released and pressed again between two frames: finish the old press first.
+            Release(hit);
+            Press(hit, position);
+            return;
+        }
+
         if (down)
         {
-            _pressed = hit;
-            _data.PressPosition = position;
-            _data.PointerPressRaycast = hit;
-            _data.Dragging = false;
-            _data.PointerDrag = null;
-            _dragging = false;
-            _dragOwner = Find<IDragHandler>(hit) as Component;
-            if (Find<IPointerDownHandler>(hit) is { } downHandler)
-            {
-                Send(downHandler, PointerEvent.Down);
-            }
+            Press(hit, position);
         }
 
         if (frame.PointerHeld && !_dragging && _dragOwner is not null && !EngineObject.IsGone(_dragOwner)
@@ -86,29 +83,50 @@ internal sealed class EventSystem(World world)
             Send(drag, PointerEvent.Drag);
         }
 
+        // Pressed and released between two frames (a quick tap) gives the down above and the up here.
         if (up)
         {
-            if (Find<IPointerUpHandler>(_pressed) is { } upHandler)
-            {
-                Send(upHandler, PointerEvent.Up);
-            }
-
-            if (!_dragging && Find<IPointerClickHandler>(_pressed) is { } click && click == Find<IPointerClickHandler>(hit))
-            {
-                Send(click, PointerEvent.Click);
-            }
-
-            if (_dragging && _dragOwner is IEndDragHandler end && !_dragOwner.IsDestroyed)
-            {
-                Send(end, PointerEvent.EndDrag);
-            }
-
-            _pressed = null;
-            _dragOwner = null;
-            _dragging = false;
-            _data.Dragging = false;
-            _data.PointerDrag = null;
+            Release(hit);
         }
+    }
+
+    private void Press(GameObject? hit, Vector2 position)
+    {
+        _pressed = hit;
+        _data.PressPosition = position;
+        _data.PointerPressRaycast = hit;
+        _data.Dragging = false;
+        _data.PointerDrag = null;
+        _dragging = false;
+        _dragOwner = Find<IDragHandler>(hit) as Component;
+        if (Find<IPointerDownHandler>(hit) is { } downHandler)
+        {
+            Send(downHandler, PointerEvent.Down);
+        }
+    }
+
+    private void Release(GameObject? hit)
+    {
+        if (Find<IPointerUpHandler>(_pressed) is { } upHandler)
+        {
+            Send(upHandler, PointerEvent.Up);
+        }
+
+        if (!_dragging && Find<IPointerClickHandler>(_pressed) is { } click && click == Find<IPointerClickHandler>(hit))
+        {
+            Send(click, PointerEvent.Click);
+        }
+
+        if (_dragging && _dragOwner is IEndDragHandler end && !_dragOwner.IsDestroyed)
+        {
+            Send(end, PointerEvent.EndDrag);
+        }
+
+        _pressed = null;
+        _dragOwner = null;
+        _dragging = false;
+        _data.Dragging = false;
+        _data.PointerDrag = null;
     }
 
     private static bool IsReachable(Component c) => !c.IsDestroyed && c.IsActiveAndEnabled;
