@@ -57,7 +57,7 @@ public class ProgressBarController : Component
         currentValue = Math.Min(targetValue, next);
         if (ProgressBar is not null)
         {
-            StaticHelpers.UpdateProgressBar(new ScaleOf(ProgressBar), currentValue / (float)Max);
+            StaticHelpers.UpdateProgressBar(ProgressBar, currentValue / (float)Max);
         }
     }
 
