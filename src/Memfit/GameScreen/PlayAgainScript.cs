@@ -1,0 +1,11 @@
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.GameScreen;
+
+/// <summary>A play-again control that reacts to a press on its object, without a click sound.</summary>
+public sealed class PlayAgainScript : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData) =>
+        TransitionController.TransitionTo("Gameplay", TransitionController.TransitionType.DEFAULT_CIRCLE);
+}
