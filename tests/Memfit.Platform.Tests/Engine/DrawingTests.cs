@@ -91,6 +91,25 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void TextWrapsAtSpacesAndCentresEachLine()
+    {
+        var canvas = Canvas.CreateRoot("c");
+        var label = GameObject.CreateUI("label", canvas.Transform);
+        label.RectTransform!.SizeDelta = new Vector2(500, 400);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 100; // the headless renderer measures 50 pixels per character, 120 per line
+        text.Value = "one two three four";
+        _host.Step(HeadlessHost.Frame);
+
+        var lines = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.Equal(["one two", "three four"], lines.Select(l => l.Text));
+        Assert.Equal(540 - 175, lines[0].Position.X, 3); // 350 wide, centred on the screen's middle
+        Assert.Equal(540 - 250, lines[1].Position.X, 3);
+        Assert.Equal(960 - 120, lines[0].Position.Y, 3); // two lines of 120 centred vertically
+        Assert.Equal(960, lines[1].Position.Y, 3);
+    }
+
+    [Fact]
     public void CanvasGroupAlphaFadesItsSubtree()
     {
         var canvas = Canvas.CreateRoot("c");

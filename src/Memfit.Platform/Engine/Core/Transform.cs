@@ -87,7 +87,7 @@ public class Transform : Component
         }
     }
 
-    private float WorldZ => Parent is null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;
+    internal float WorldZ => Parent is null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;
 
     /// <summary>Local space (x, y) to parent space.</summary>
     public virtual Matrix3x2 LocalMatrix

@@ -15,6 +15,7 @@ public abstract class Renderer : Component
     public MaskInteraction MaskInteraction { get; set; }
 
     internal long Sequence;
+    internal float SortDepth;
 
     internal abstract void Draw(IRenderer renderer, Camera camera);
 
@@ -87,7 +88,7 @@ public sealed class SpriteRenderer : Renderer
             Material,
             MaskInteraction,
             FlipX,
-            FlipY ^ flip));
+            FlipY ^ flip) { Name = Sprite.Name });
     }
 }
 

@@ -145,6 +145,44 @@ public class GameHost : IDisposable
         return World.Render.Ui.Raycast(screenPoint);
     }
 
+    /// <summary>
+    /// An object by path of names from a root ("Canvas/Panel/Button"), searched in the active scene
+    /// and then among the kept objects; null when there is none.
+    /// </summary>
+    public GameObject? FindObject(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in (ReadOnlySpan<Scene>)[World.ActiveScene, World.KeptScene])
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (root.Name != rootName || root.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (slash < 0)
+                {
+                    return root;
+                }
+
+                if (root.Transform.Find(path[(slash + 1)..]) is { } found)
+                {
+                    return found.GameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type in the active scene, then among the kept objects.</summary>
+    public T? FindComponent<T>(bool includeInactive = false)
+        where T : class =>
+        World.ActiveScene.FindComponent<T>(includeInactive) ?? World.KeptScene.FindComponent<T>(includeInactive);
+
     public void Dispose()
     {
         if (Current == this)
