@@ -1,0 +1,8 @@
+using Memfit.Platform;
+
+namespace Memfit.GameScreen;
+
+public sealed class NonCanvasMemoryBlock : Component
+{
+    public static float BlockHighlight = 0.2f;
+}
