@@ -7,7 +7,8 @@ namespace Memfit.Platform;
 /// and the headless tests both call <see cref="Step"/> once per frame; see the engine README for
 /// the order of a frame. The host created last is <see cref="Current"/>; the static facades
 /// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Screen"/>, <see cref="Input"/>,
-/// <see cref="Application"/>) read it. Main thread only.
+/// <see cref="Application"/>) read it. One host runs at a time: making a host shuts the previous
+/// one down (its objects are destroyed, so statics that point at them see them gone). Main thread only.
 /// </summary>
 public class GameHost : IDisposable
 {
@@ -21,8 +22,11 @@ public class GameHost : IDisposable
         Queue = queue ?? MainThread.Queue;
         World = new World(this);
         _events = new EventSystem(World);
+        Current?.Shutdown();
         Current = this;
     }
+
+    public bool IsShutDown { get; private set; }
 
     /// <summary>The running host, or null before one is made.</summary>
     public static GameHost? Current { get; private set; }
@@ -80,6 +84,7 @@ public class GameHost : IDisposable
     /// </summary>
     public void Step(float deltaTime)
     {
+        ObjectDisposedException.ThrowIf(IsShutDown, this);
         if (Current != this)
         {
             Current = this;
@@ -183,8 +188,33 @@ public class GameHost : IDisposable
         where T : class =>
         World.ActiveScene.FindComponent<T>(includeInactive) ?? World.KeptScene.FindComponent<T>(includeInactive);
 
+    /// <summary>Destroys every object (OnDisable and OnDestroy run) and stops the host; it runs no more frames.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        var previous = Current;
+        Current = this;
+        var rethrow = RethrowErrors;
+        RethrowErrors = false;
+        try
+        {
+            World.DestroyAll();
+        }
+        finally
+        {
+            RethrowErrors = rethrow;
+            Current = previous == this ? null : previous;
+        }
+    }
+
     public void Dispose()
     {
+        Shutdown();
         if (Current == this)
         {
             Current = null;
