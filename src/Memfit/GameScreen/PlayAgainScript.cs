@@ -1,3 +1,7 @@
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
 using Memfit.Shell;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen;
 using Memfit.Model;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
 using Memfit.Shell;
 

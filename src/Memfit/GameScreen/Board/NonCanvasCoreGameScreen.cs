@@ -1,6 +1,6 @@
 using Memfit.Platform;
 
-namespace Memfit.GameScreen;
+namespace Memfit.GameScreen.Board;
 
 public class NonCanvasCoreGameScreen : CoreGameScreenBase
 {

@@ -1,8 +1,8 @@
 using Memfit.Platform;
 
-namespace Memfit.GameScreen;
+namespace Memfit.GameScreen.Board;
 
-public sealed class NonCanvasMemoryBlock : Component
+public class NonCanvasMemoryBlock : Component
 {
     public static float BlockHighlight = 0.2f;
 }

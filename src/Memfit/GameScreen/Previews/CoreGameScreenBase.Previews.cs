@@ -1,5 +1,9 @@
 using System.Numerics;
 using Memfit.Model;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
 using Memfit.Shell;
 

@@ -1,5 +1,9 @@
 using Memfit.GameScreen;
 using Memfit.Model;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
 
 namespace Memfit.Tests.GameScreen.Screen;
