@@ -28,6 +28,10 @@ public static class ShellObjects
     ];
 
     private static AnimatorController? _zoom;
+    private static AnimatorController? _blink;
+
+    /// <summary>Name of the eyelid child that <see cref="EyeBlinkController"/> animates.</summary>
+    public const string EyeLidName = "Lid";
 
     /// <summary>The eight sceneries with their alignment and glow.</summary>
     public static List<BackgroundTransitionController.TransitionData> Sceneries() =>
@@ -120,6 +124,46 @@ public static class ShellObjects
         });
         _zoom = new AnimatorController().AddState("Idle", idle).AddState("Zoom", zoom, "Idle");
         return _zoom;
+    }
+
+    /// <summary>
+    /// "Open" and "Blink" for an eye group: the trigger "Blink" closes and opens the lid (a child
+    /// named <see cref="EyeLidName"/> with an image or sprite renderer, tinted like the monster)
+    /// through the three lid frames in a fifth of a second.
+    /// </summary>
+    public static AnimatorController EyeBlinkController()
+    {
+        if (_blink is not null)
+        {
+            return _blink;
+        }
+
+        var lids = EyeArt.BlinkFrames.Select(ArtSprites.Get).ToArray();
+        int[] order = [0, 1, 2, 2, 1, 0];
+        var open = new AnimationClip("Open", 1f, true, (o, _) => ShowLid(o, null));
+        var blink = new AnimationClip("Blink", 0.2f, false, (o, t) => ShowLid(o, lids[order[Math.Clamp((int)(t * order.Length), 0, order.Length - 1)]]));
+        _blink = new AnimatorController().AddState("Open", open).AddState("Blink", blink, "Open").AddTrigger("Blink", "Blink");
+        return _blink;
+    }
+
+    private static void ShowLid(GameObject eyeGroup, Sprite? frame)
+    {
+        var lid = eyeGroup.Transform.Find(EyeLidName)?.GameObject;
+        if (lid is null)
+        {
+            return;
+        }
+
+        if (lid.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = frame;
+            image.Enabled = frame is not null;
+        }
+        else if (lid.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Sprite = frame;
+            renderer.Enabled = frame is not null;
+        }
     }
 
     /// <summary>A cloud template (inactive) and its spawner, on a canvas that sits behind the screen's content.</summary>

@@ -196,3 +196,37 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(MaskInteraction.VisibleOutside, image.MaskInteraction);
     }
 }
+
+public sealed class EyeBlinkControllerTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_blink_closes_the_lid_through_its_frames_and_opens_it_again()
+    {
+        _f.Host.LoadSceneNow("Main Menu");
+        var group = GameObject.CreateUI("eye", SceneManager.GetActiveScene().RootObjects[0].Transform);
+        var lid = GameObject.CreateUI(ShellObjects.EyeLidName, group.Transform).AddComponent<Image>();
+        var anim = group.AddComponent<Animator>();
+        anim.Controller = ShellObjects.EyeBlinkController();
+        _f.Host.Step(HeadlessHost.Frame);
+        Assert.False(lid.Enabled);
+
+        anim.SetTrigger("Blink");
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 14; i++)
+        {
+            _f.Host.Step(HeadlessHost.Frame);
+            if (lid.Enabled && lid.Sprite is not null)
+            {
+                seen.Add(lid.Sprite.Name);
+            }
+        }
+
+        Assert.Equal(EyeArt.BlinkFrames.ToHashSet(), seen);
+        Assert.False(lid.Enabled);
+        Assert.Equal("Open", anim.GetCurrentAnimatorStateInfo(0).Name);
+    }
+}

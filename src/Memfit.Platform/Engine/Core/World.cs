@@ -59,10 +59,13 @@ internal sealed class World
         scene.RootList.Add(go);
     }
 
-    public void RemoveRoot(GameObject go)
+    public void RemoveRoot(GameObject go, bool keepScene = false)
     {
         go.RootScene?.RootList.Remove(go);
-        go.RootScene = null;
+        if (!keepScene)
+        {
+            go.RootScene = null;
+        }
     }
 
     public void Keep(GameObject root)
@@ -425,13 +428,18 @@ internal sealed class World
         }
 
         var old = ActiveScene;
-        _rootSnapshot.Clear();
-        _rootSnapshot.AddRange(old.RootList);
-        foreach (var root in _rootSnapshot)
+
+        // Objects made by OnDestroy of the old scene land in it too; they go in a further round.
+        for (var round = 0; round < 8 && old.RootList.Count > 0; round++)
         {
-            if (root.RootScene == old)
+            _rootSnapshot.Clear();
+            _rootSnapshot.AddRange(old.RootList);
+            foreach (var root in _rootSnapshot)
             {
-                DestroyNow(root);
+                if (root.RootScene == old)
+                {
+                    DestroyNow(root);
+                }
             }
         }
 
