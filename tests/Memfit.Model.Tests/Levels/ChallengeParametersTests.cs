@@ -1,3 +1,4 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 using Memfit.Model.Tests.Bot;
 using Memfit.Model.Tests.Modifiers;

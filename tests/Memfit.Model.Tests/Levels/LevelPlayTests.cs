@@ -1,3 +1,4 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
@@ -48,7 +49,7 @@ public class LevelPlayTests
         // Shuffle draws run from the top index down; all-zero draws and all-top draws give different orders.
         var level = Levels.GetLevel("World_1_Level_3")!;
         level.Initialize();
-        var first = new ScriptedRandom().ThenLowest();
+        var first = new ScriptedRandom();
         using (new RandomScope(first))
         {
             level.Reset();
@@ -58,7 +59,7 @@ public class LevelPlayTests
         level.ShapePlaced();
         var firstOrder = Enumerable.Range(0, 6).Select(_ => level.GetNextShape()).ToList();
 
-        var second = new ScriptedRandom { IntFallback = (_, max) => max - 1 };
+        var second = new ScriptedRandom(ScriptedRandom.Highest);
         using (new RandomScope(second))
         {
             level.Reset();
@@ -74,7 +75,7 @@ public class LevelPlayTests
     public void ALevelThatIsNotSolitaireDealsFromItsListWithRepetition()
     {
         var level = Levels.GetLevel("World_2_Level_1")!;
-        var random = new ScriptedRandom().Ints(5, 0, 5, 2);
+        var random = ScriptedRandom.Strict(5, 0, 5, 2);
         using var scope = new RandomScope(random);
         level.Initialize();
         level.Reset();
@@ -87,7 +88,7 @@ public class LevelPlayTests
     [Fact]
     public void ALevelWithNothingToDealGivesNoShape()
     {
-        using var scope = new RandomScope(new ScriptedRandom());
+        using var scope = new RandomScope(ScriptedRandom.Strict());
         Assert.Equal(None, new CustomLevelParameters().GetNextShape());
 
         var emptyDeck = new CustomLevelParameters { IsSolitaire = true };
