@@ -1,6 +1,5 @@
 using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using static Memfit.Model.Shape.ShapeType;
 
@@ -131,5 +130,36 @@ public class LevelPlayTests
         var disabled = game.Slots.Where(s => s.State == MemorySlot.SlotState.Disabled).Select(s => (s.X, s.Y));
         Assert.Equal(level.DisabledSlots.Select(p => (p.Key, p.Value)).Order(), disabled.Order());
         Assert.Null(game.GameModifier);
+    }
+
+    [Fact]
+    public void ProgressRunsAheadOfPlacementAndOnlyPlacementsCompleteTheLevel()
+    {
+        var level = new CustomLevelParameters { Goal = 3, ShapeTypes = [Shape.ShapeType.Single] };
+        var game = new CoreGame(4, 1, new CustomLevelApplicationFactory(level), level);
+        using var scope = new RandomScope(new ScriptedRandom());
+        var completed = 0;
+        game.LevelComplete += (_, _) => completed++;
+        game.Start();
+
+        Make.ClockUntilArrival(game);
+        Assert.Equal((3, 0), (level.Progress, level.ShapesPlaced));
+        Assert.False(game.IsGameOver);
+
+        for (var x = 0; x < 3; x++)
+        {
+            if (x > 0)
+            {
+                Make.ClockUntilArrival(game);
+            }
+
+            Assert.True(game.AssignMemorySlot(game.UnassignedApp, game.Slots[x]));
+            game.FinalizeAssigningSlots(game.UnassignedApp);
+            Assert.Equal(x == 2 ? 1 : 0, completed);
+        }
+
+        Assert.Equal((3, 3), (level.Progress, level.ShapesPlaced));
+        Assert.True(game.IsGameOver);
+        Assert.False(game.Finished);
     }
 }

@@ -200,4 +200,27 @@ public class StoneSlotsTests
         game.SpawnParticles += (_, e) => log.Add(e);
         return log;
     }
+
+    [Fact]
+    public void AStoneNeverRunsScoresOrFinishesAndFillsItsCellForTheAreaSearch()
+    {
+        using var scope = new RandomScope(ScriptedRandom.Strict());
+        var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, "s..", "...");
+        var game = board.Game;
+        var stone = board.At(0, 0).ApplicationModel!;
+
+        for (var step = 0; step < 30; step++)
+        {
+            game.Tick();
+        }
+
+        Assert.Equal(0, game.Score);
+        Assert.Equal(0, game.Statistics.ApplicationsFinished);
+        Assert.Same(stone, board.At(0, 0).ApplicationModel);
+        Assert.Equal([board.At(0, 0)], stone.AssignedSlots);
+        Assert.Empty(game.Applications);
+        var area = Assert.Single(game.FindEmptyAreas());
+        Assert.Equal(5, area.AssignedSlots.Count);
+        Assert.DoesNotContain(board.At(0, 0), area.AssignedSlots);
+    }
 }
