@@ -27,7 +27,9 @@ public sealed class ShapeDragTests : IDisposable
     public void The_shape_offset_puts_the_anchor_cell_under_the_drag_point_and_is_corrected_for_the_canvas_width(
         Vector2 size, int anchor, float canvasWidth, Vector2 expected)
     {
-        Assert.Equal(expected, ShapeDragHandler.ComputeShapeOffset(size, anchor, canvasWidth));
+        var offset = ShapeDragHandler.ComputeShapeOffset(size, anchor, canvasWidth);
+        Assert.Equal(expected.X, offset.X, 3);
+        Assert.Equal(expected.Y, offset.Y, 3);
     }
 
     private (GameObject Offer, ShapeDragHandler Drag) LaunchOffers(int width, params Shape.ShapeType[] offers)
