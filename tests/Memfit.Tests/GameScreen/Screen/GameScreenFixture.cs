@@ -42,6 +42,12 @@ internal sealed class GameScreenFixture : IDisposable
         PlatformServices.Reset();
         PlatformServices.Analytics = new LoggingAnalytics(Log);
         PlatformServices.GameServices = new LoggingGameServices(Log);
+        // The rule-set tutorials would cover the screen at every start.
+        foreach (var title in GameplayPanels.StartTutorials)
+        {
+            PlatformServices.Settings.SetInt(title, 1);
+        }
+
         Host = new HeadlessHost(width, height);
         SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
