@@ -62,10 +62,10 @@ public static class GameplayPanels
         picture.PreserveAspect = true;
         var secondary = ScreenUi.Picture("Overlay", card.Transform, null, new Vector2(460f, 460f), new Vector2(0f, 110f));
         secondary.GameObject.SetActive(false);
-        ScreenUi.Label("Body", card.Transform, body, 42f, new Vector2(780f, 300f), new Vector2(0f, -260f));
+        ScreenUi.Label("Body", card.Transform, body, 42f, new Vector2(780f, 280f), new Vector2(0f, -230f));
 
         var popup = holder.AddComponent<FlippingImageController>();
-        ScreenUi.RoundButton("Close", card.Transform, "iconCheck", new Vector2(0f, -470f), ScreenUi.Teal, popup.HidePopup);
+        ScreenUi.RoundButton("Close", card.Transform, "iconCheck", new Vector2(0f, -440f), ScreenUi.Teal, popup.HidePopup);
         popup.ClickSFX = click;
         popup.PrimaryPreview = picture;
         popup.SecondaryPreview = secondary;

@@ -129,7 +129,6 @@ public static class GameplayScene
         }
 
         screen.challengeTierUpdater = tiers;
-        screen.bottomProgressBar = Bar("LevelProgress", root, new Vector2(640f, 48f), new Vector2(0f, 60f), ScreenUi.Teal, new Vector2(0.5f, 0f));
     }
 
     private static ProgressBarController Bar(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor)
@@ -260,9 +259,11 @@ public static class GameplayScene
         screen.NonSolitaireSubtitle = ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 48f, new Vector2(700f, 64f), new Vector2(0f, 130f), Color.White, new Vector2(0.5f, 0f));
+        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top);
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
+        // The level's bar goes with the count, which only a level shows.
+        screen.bottomProgressBar = Bar("LevelProgress", left.Transform, new Vector2(560f, 36f), new Vector2(0f, -50f), ScreenUi.Teal, null);
         left.GameObject.SetActive(false);
     }
 
