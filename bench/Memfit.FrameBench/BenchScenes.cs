@@ -113,9 +113,9 @@ internal sealed class SceneryScene : IBenchScene
         }
 
         // A decoration drawn only outside a round cut-out.
-        r.PushMask(r.CircleTexture, new Vector2(r.Width * 0.5f, r.Height * 0.15f), new Vector2(120, 120), new Vector2(0.5f, 0.5f), 0, inside: false);
-        r.DrawRectangle(new Vector2(r.Width * 0.5f, r.Height * 0.15f), new Vector2(200, 160), new Vector2(0.5f, 0.5f), _time * 20f, Color.FromBytes(250, 200, 60));
-        r.PopMask();
+        r.BeginMask(r.CircleTexture, new Vector2(r.Width * 0.5f, r.Height * 0.15f), new Vector2(120, 120), new Vector2(0.5f, 0.5f), 0);
+        r.DrawRectangle(new Vector2(r.Width * 0.5f, r.Height * 0.15f), new Vector2(200, 160), new Vector2(0.5f, 0.5f), _time * 20f, Color.FromBytes(250, 200, 60), MaskInteraction.VisibleOutside);
+        r.EndMask();
 
         _points.TryFormat(_score, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
         r.DrawText(_score.AsSpan(0, written), new Vector2(24, 24), 48, Color.White);

@@ -37,6 +37,7 @@ public sealed class GameFont : IDisposable
 
     private readonly int[] _glyphIndex;
     private readonly int _fallbackIndex;
+    private readonly int _maxCodepoint;
     private int[] _buffer = new int[64];
     private Font _font;
 
@@ -45,12 +46,17 @@ public sealed class GameFont : IDisposable
         _font = font;
         IsOwned = owned;
         SourcePath = sourcePath;
-        _glyphIndex = new int[MaxCodepoint + 1];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            _maxCodepoint = Math.Max(_maxCodepoint, GlyphAt(i).Value);
+        }
+
+        _glyphIndex = new int[_maxCodepoint + 1];
         Array.Fill(_glyphIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var cp = GlyphAt(i).Value;
-            if ((uint)cp <= MaxCodepoint)
+            if (cp >= 0)
             {
                 _glyphIndex[cp] = i;
             }
@@ -75,8 +81,6 @@ public sealed class GameFont : IDisposable
 
     private bool IsOwned { get; }
 
-    private static int MaxCodepoint { get; } = Codepoints.Max();
-
     /// <summary>
     /// Loads the family's TTF with the game's code points, or falls back to the built-in font.
     /// Needs the window to be open.
@@ -84,13 +88,16 @@ public sealed class GameFont : IDisposable
     public static GameFont Load(string family = DefaultFamily, int baseSize = DefaultBaseSize) =>
         LoadFile(FindFontFile(family), baseSize);
 
-    /// <summary>Loads a TTF file; a missing or unreadable file gives the built-in font.</summary>
-    public static unsafe GameFont LoadFile(string? path, int baseSize = DefaultBaseSize)
+    /// <summary>
+    /// Loads a TTF file with the code points (the game's set when none are given, '?' always);
+    /// a missing or unreadable file gives the built-in font.
+    /// </summary>
+    public static unsafe GameFont LoadFile(string? path, int baseSize = DefaultBaseSize, IEnumerable<int>? codepoints = null)
     {
         if (path is not null && File.Exists(path))
         {
-            var codepoints = Codepoints.ToArray();
-            var font = RL.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
+            var wanted = (codepoints ?? Codepoints).Append('?').Where(c => c > 0).Distinct().ToArray();
+            var font = RL.LoadFontEx(path, baseSize, wanted, wanted.Length);
             if (RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 RL.GenTextureMipmaps(&font.Texture);
@@ -134,7 +141,7 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>Whether the face has its own glyph for the code point (else '?' is drawn).</summary>
-    public bool HasGlyph(int codepoint) => (uint)codepoint <= MaxCodepoint && _glyphIndex[codepoint] >= 0;
+    public bool HasGlyph(int codepoint) => (uint)codepoint <= (uint)_maxCodepoint && _glyphIndex[codepoint] >= 0;
 
     /// <summary>Size of the text's box at a pixel height: widest line by all lines.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0f)

@@ -6,53 +6,29 @@ using RL = Raylib_cs.Raylib;
 namespace Memfit.Platform.Raylib;
 
 /// <summary>
-/// Sound output through raylib. With no audio device every call is a silent no-op, so the game
-/// runs the same on a machine without sound. One-shots of a clip overlap through a small pool of
-/// aliases sharing one buffer; music is one looping stream.
+/// The engine's audio output on raylib. With no audio device every call is a silent no-op, so the
+/// game runs the same on a machine without sound. One-shots of a clip overlap through a small
+/// pool of aliases sharing one buffer; voices (music, looping or not) are streams decoding a WAV
+/// image of the clip kept in native memory. Main thread only.
 /// </summary>
-public sealed class RaylibAudio : IDisposable
+public sealed class RaylibAudio : IAudioOutput, IDisposable
 {
     /// <summary>How many copies of one clip can sound at the same time.</summary>
     public const int VoicesPerClip = 6;
 
     private readonly Dictionary<SoundClip, Voices> _voices = new(ReferenceEqualityComparer.Instance);
-    private bool _muted;
-    private float _volume = 1f;
-    private LoadedMusic? _music;
+    private readonly Dictionary<SoundClip, WavImage> _wavs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, StreamVoice> _streams = [];
+    private readonly List<int> _finished = [];
+    private int _nextVoice = 1;
 
     private RaylibAudio(bool ready)
     {
-        IsReady = ready;
+        IsAvailable = ready;
     }
 
     /// <summary>False when no device could be opened: nothing is played.</summary>
-    public bool IsReady { get; private set; }
-
-    public bool Muted
-    {
-        get => _muted;
-        set
-        {
-            _muted = value;
-            ApplyMasterVolume();
-        }
-    }
-
-    /// <summary>Master volume from 0 to 1 for effects and music.</summary>
-    public float Volume
-    {
-        get => _volume;
-        set
-        {
-            _volume = Math.Clamp(value, 0f, 1f);
-            ApplyMasterVolume();
-        }
-    }
-
-    /// <summary>The clip the music stream plays, or null.</summary>
-    public SoundClip? MusicClip => _music?.Clip;
-
-    public bool IsMusicPlaying => _music is { } m && IsReady && RL.IsMusicStreamPlaying(m.Music);
+    public bool IsAvailable { get; private set; }
 
     /// <summary>Opens the default device; never throws when there is none.</summary>
     public static RaylibAudio Open(bool enabled = true)
@@ -67,23 +43,22 @@ public sealed class RaylibAudio : IDisposable
     }
 
     /// <summary>Starts a one-shot of the clip; earlier plays of it keep sounding.</summary>
-    public void PlayOneShot(SoundClip clip, float volume = 1f)
+    public void PlayOneShot(SoundClip clip, float volume)
     {
-        if (!IsReady || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        if (!IsAvailable || !Playable(clip))
         {
             return;
         }
 
-        var voices = VoicesOf(clip);
-        var sound = voices.Next();
+        var sound = VoicesOf(clip).Next();
         RL.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         RL.PlaySound(sound);
     }
 
-    /// <summary>Number of voices of the clip sounding now (0 without a device).</summary>
+    /// <summary>Number of one-shots of the clip sounding now (0 without a device).</summary>
     public int PlayingCount(SoundClip clip)
     {
-        if (!IsReady || !_voices.TryGetValue(clip, out var voices))
+        if (!IsAvailable || !_voices.TryGetValue(clip, out var voices))
         {
             return 0;
         }
@@ -100,102 +75,112 @@ public sealed class RaylibAudio : IDisposable
         return n;
     }
 
-    /// <summary>Loads the clip's voices ahead of its first play, so that play costs nothing.</summary>
+    /// <summary>Loads the clip's one-shot voices ahead of its first play, so that play costs nothing.</summary>
     public void Preload(SoundClip clip)
     {
-        if (IsReady && clip.Samples.Length > 0 && clip.SampleRate > 0)
+        if (IsAvailable && Playable(clip))
         {
             VoicesOf(clip);
         }
     }
 
-    public void StopAllOneShots()
+    /// <summary>Starts a stream of the clip; returns its id, or 0 when nothing can play.</summary>
+    public int StartVoice(SoundClip clip, float volume, bool loop)
     {
-        if (!IsReady)
+        if (!IsAvailable || !Playable(clip))
         {
-            return;
+            return 0;
         }
 
-        foreach (var voices in _voices.Values)
+        if (!_wavs.TryGetValue(clip, out var wav))
         {
-            foreach (var s in voices.Sounds)
-            {
-                RL.StopSound(s);
-            }
+            wav = WavImage.Of(clip);
+            _wavs[clip] = wav;
+        }
+
+        if (wav.Open() is not { } music)
+        {
+            return 0;
+        }
+
+        music.Looping = loop;
+        RL.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        RL.PlayMusicStream(music);
+        var id = _nextVoice++;
+        _streams[id] = new StreamVoice(music, loop);
+        return id;
+    }
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (_streams.TryGetValue(voice, out var s))
+        {
+            RL.SetMusicVolume(s.Music, Math.Clamp(volume, 0f, 1f));
         }
     }
 
-    /// <summary>Plays the clip as looping music, replacing any music playing; the same clip keeps going.</summary>
-    public void PlayMusic(SoundClip clip, float volume = 1f)
+    public void StopVoice(int voice)
     {
-        if (!IsReady || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        if (_streams.Remove(voice, out var s))
         {
-            return;
+            RL.StopMusicStream(s.Music);
+            RL.UnloadMusicStream(s.Music);
         }
-
-        if (_music is { } current && ReferenceEquals(current.Clip, clip))
-        {
-            RL.SetMusicVolume(current.Music, Math.Clamp(volume, 0f, 1f));
-            if (!RL.IsMusicStreamPlaying(current.Music))
-            {
-                RL.PlayMusicStream(current.Music);
-            }
-
-            return;
-        }
-
-        StopMusic();
-        _music = LoadedMusic.Load(clip);
-        if (_music is null)
-        {
-            return;
-        }
-
-        RL.SetMusicVolume(_music.Music, Math.Clamp(volume, 0f, 1f));
-        RL.PlayMusicStream(_music.Music);
     }
 
-    public void StopMusic()
-    {
-        if (_music is null)
-        {
-            return;
-        }
+    public bool IsVoicePlaying(int voice) => _streams.TryGetValue(voice, out var s) && RL.IsMusicStreamPlaying(s.Music);
 
-        if (IsReady)
-        {
-            RL.StopMusicStream(_music.Music);
-        }
-
-        _music.Dispose();
-        _music = null;
-    }
-
-    /// <summary>Feeds the music stream; call once per frame.</summary>
+    /// <summary>Feeds the streams and frees the ones that have played out; called once per frame.</summary>
     public void Update()
     {
-        if (IsReady && _music is { } m)
+        if (!IsAvailable || _streams.Count == 0)
         {
-            RL.UpdateMusicStream(m.Music);
+            return;
         }
+
+        foreach (var (id, s) in _streams)
+        {
+            RL.UpdateMusicStream(s.Music);
+            if (!s.Loop && !RL.IsMusicStreamPlaying(s.Music))
+            {
+                _finished.Add(id);
+            }
+        }
+
+        foreach (var id in _finished)
+        {
+            StopVoice(id);
+        }
+
+        _finished.Clear();
     }
 
     public void Dispose()
     {
-        if (!IsReady)
+        if (!IsAvailable)
         {
             return;
         }
 
-        StopMusic();
+        foreach (var id in _streams.Keys.ToArray())
+        {
+            StopVoice(id);
+        }
+
         foreach (var voices in _voices.Values)
         {
             voices.Dispose();
         }
 
+        foreach (var wav in _wavs.Values)
+        {
+            wav.Dispose();
+        }
+
         _voices.Clear();
+        _wavs.Clear();
         RL.CloseAudioDevice();
-        IsReady = false;
+        IsAvailable = false;
     }
 
     /// <summary>Float samples from -1 to 1 as signed 16-bit; values outside are clipped.</summary>
@@ -243,13 +228,7 @@ public sealed class RaylibAudio : IDisposable
         return bytes;
     }
 
-    private void ApplyMasterVolume()
-    {
-        if (IsReady)
-        {
-            RL.SetMasterVolume(_muted ? 0f : _volume);
-        }
-    }
+    private static bool Playable(SoundClip clip) => clip is not null && clip.Samples.Length > 0 && clip.SampleRate > 0;
 
     private Voices VoicesOf(SoundClip clip)
     {
@@ -332,53 +311,51 @@ public sealed class RaylibAudio : IDisposable
         }
     }
 
-    /// <summary>A music stream reading a WAV image in native memory, which must live as long as it.</summary>
-    private sealed unsafe class LoadedMusic : IDisposable
+    private readonly record struct StreamVoice(Music Music, bool Loop);
+
+    /// <summary>A clip as a WAV file in native memory, which its streams read while they play.</summary>
+    private sealed unsafe class WavImage : IDisposable
     {
         private byte* _data;
+        private readonly int _length;
 
-        private LoadedMusic(SoundClip clip, Music music, byte* data)
+        private WavImage(byte* data, int length)
         {
-            Clip = clip;
-            Music = music;
             _data = data;
+            _length = length;
         }
 
-        public SoundClip Clip { get; }
-
-        public Music Music { get; }
-
-        public static LoadedMusic? Load(SoundClip clip)
+        public static WavImage Of(SoundClip clip)
         {
             var wav = ToWavFile(clip);
             var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             wav.CopyTo(new Span<byte>(data, wav.Length));
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-            {
-                music = RL.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
-            }
+            return new WavImage(data, wav.Length);
+        }
 
-            if (!RL.IsMusicValid(music))
+        public Music? Open()
+        {
+            if (_data == null)
             {
-                NativeMemory.Free(data);
                 return null;
             }
 
-            music.Looping = true;
-            return new LoadedMusic(clip, music, data);
+            Music music;
+            fixed (byte* type = ".wav\0"u8)
+            {
+                music = RL.LoadMusicStreamFromMemory((sbyte*)type, _data, _length);
+            }
+
+            return RL.IsMusicValid(music) ? music : null;
         }
 
         public void Dispose()
         {
-            if (_data == null)
+            if (_data != null)
             {
-                return;
+                NativeMemory.Free(_data);
+                _data = null;
             }
-
-            RL.UnloadMusicStream(Music);
-            NativeMemory.Free(_data);
-            _data = null;
         }
     }
 }

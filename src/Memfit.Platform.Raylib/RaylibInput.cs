@@ -1,38 +1,27 @@
-using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
 /// <summary>
-/// The raw input of one frame, read once at its start: the mouse as the pointer, Escape as the
-/// back key (its press edge, not while held), and whether the window was resized.
+/// The engine's input source on raylib: the mouse as the pointer and Escape as the back key.
+/// raylib polls events as a frame ends. An Escape pressed and released between two frames still
+/// counts as held for one frame (raylib queues key presses), so a quick tap is not lost.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IInputSource
 {
-    public Vector2 PointerPosition { get; private set; }
-
-    public bool PointerHeld { get; private set; }
-
-    /// <summary>The button went down this frame.</summary>
-    public bool PointerPressed { get; private set; }
-
-    /// <summary>The button came up this frame.</summary>
-    public bool PointerReleased { get; private set; }
-
-    /// <summary>Escape was pressed this frame; holding it does not repeat.</summary>
-    public bool BackPressed { get; private set; }
-
-    public bool Resized { get; private set; }
-
-    /// <summary>Reads this frame's state; raylib has polled events when the previous frame ended.</summary>
-    public void Poll()
+    public void Read(ref InputFrame frame)
     {
-        PointerPosition = RL.GetMousePosition();
-        PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
-        PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
-        BackPressed = RL.IsKeyPressed(KeyboardKey.Escape);
-        Resized = RL.IsWindowResized();
+        frame.PointerPosition = RL.GetMousePosition();
+        frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
+        var escape = RL.IsKeyDown(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Escape);
+
+        // The queue holds this frame's presses; nothing else in the game reads it.
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            escape |= key == (int)KeyboardKey.Escape;
+        }
+
+        frame.EscapeHeld = escape;
     }
 }

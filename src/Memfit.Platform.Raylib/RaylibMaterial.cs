@@ -36,6 +36,11 @@ public sealed class RaylibMaterial
 
     public void SetTexture(string name, RaylibTexture? texture)
     {
+        if (_textures.TryGetValue(name, out var old) && ReferenceEquals(old, texture))
+        {
+            return;
+        }
+
         _textures[name] = texture;
         Version++;
     }

@@ -24,8 +24,9 @@ public sealed record WindowOptions
 }
 
 /// <summary>
-/// The open window with its renderer, audio, font and input. One per process: raylib keeps one
-/// GL context, so open it on the main thread and dispose it before opening another.
+/// The open window with its renderer, audio, font and input, and the engine back ends over them.
+/// One per process: raylib keeps one GL context, so open it on the main thread and dispose it
+/// before opening another.
 /// </summary>
 public sealed class RaylibPlatform : IDisposable
 {
@@ -39,9 +40,13 @@ public sealed class RaylibPlatform : IDisposable
         Renderer = renderer;
         Audio = audio;
         Font = font;
+        Backend = new RaylibRenderBackend(renderer);
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The engine's renderer over <see cref="Renderer"/>.</summary>
+    public RaylibRenderBackend Backend { get; }
 
     public RaylibAudio Audio { get; }
 
@@ -98,24 +103,40 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(180, 180);
-        var font = GameFont.Load();
-        var renderer = new RaylibRenderer(font);
-        var audio = RaylibAudio.Open(options.Audio);
-        _open = new RaylibPlatform(renderer, audio, font);
-        return _open;
+        try
+        {
+            var font = GameFont.Load();
+            var renderer = new RaylibRenderer(font);
+            var audio = RaylibAudio.Open(options.Audio);
+            _open = new RaylibPlatform(renderer, audio, font);
+            return _open;
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
     }
 
-    /// <summary>Starts a frame: reads input, feeds the music stream and opens drawing. Returns the last frame's duration in seconds.</summary>
+    /// <summary>Seconds the last frame took, waiting for the target frame rate included.</summary>
+    public static float FrameTime => RL.GetFrameTime();
+
+    /// <summary>A game host over this window's renderer, input and audio.</summary>
+    public GameHost CreateHost(MainThreadQueue? queue = null) => new(Backend, Input, Audio, queue);
+
+    /// <summary>
+    /// Starts a frame drawn straight through <see cref="Renderer"/>, without a game host (tools and
+    /// window tests). Returns the last frame's duration in seconds.
+    /// </summary>
     public float BeginFrame()
     {
         RL.BeginDrawing();
         InFrame = true;
-        Input.Poll();
         Audio.Update();
         return RL.GetFrameTime();
     }
 
-    /// <summary>Ends the frame's drawing and shows it; waits for the target frame rate if one is set.</summary>
+    /// <summary>Ends a frame begun with <see cref="BeginFrame"/> and shows it; waits for the target frame rate if one is set.</summary>
     public void EndFrame()
     {
         Renderer.EndFrame();

@@ -24,7 +24,10 @@ public sealed class RaylibRenderTarget : IDisposable
 
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-        Texture = new RaylibTexture(_target.Texture, owned: false);
+        Texture = new RaylibTexture(_target.Texture, owned: false, _target.Id);
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.EndTextureMode();
     }
 
     public int Width => _target.Texture.Width;

@@ -16,7 +16,6 @@ using Shader = Raylib_cs.Shader;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    private readonly List<MaskState> _masks = [];
     private readonly RaylibShader _maskedShader;
     private readonly int _maskTextureLoc;
     private readonly int _maskUvLoc;
@@ -30,6 +29,9 @@ public sealed class RaylibRenderer : IDisposable
     private int _activeMaterialVersion;
     private int _activeMaskVersion = -1;
     private int _maskVersion;
+    private MaskState _mask;
+    private bool _hasMask;
+    private bool _activeMaskInside;
     private RaylibTexture? _activeMaskTexture;
     private RaylibRenderTarget? _target;
 
@@ -64,7 +66,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public int Height => _target?.Height ?? RL.GetRenderHeight();
 
-    public int MaskDepth => _masks.Count;
+    public bool HasMask => _hasMask;
 
     public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
     {
@@ -94,7 +96,8 @@ public sealed class RaylibRenderer : IDisposable
         float rotationDegrees,
         Color tint,
         RectangleF? source = null,
-        RaylibMaterial? material = null)
+        RaylibMaterial? material = null,
+        MaskInteraction mask = MaskInteraction.None)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (texture.IsDisposed || tint.A <= 0f)
@@ -115,7 +118,7 @@ public sealed class RaylibRenderer : IDisposable
 
         src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
 
-        Select(material);
+        Select(material, mask);
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
         RL.DrawTexturePro(
             texture.Texture,
@@ -127,33 +130,45 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>A filled rectangle, optionally rotated about its pivot.</summary>
-    public void DrawRectangle(Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, Color color) =>
-        DrawTexture(WhiteTexture, position, size, pivot, rotationDegrees, color);
+    public void DrawRectangle(Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, Color color, MaskInteraction mask = MaskInteraction.None) =>
+        DrawTexture(WhiteTexture, position, size, pivot, rotationDegrees, color, mask: mask);
 
     /// <summary>Text with its top-left corner at the point, <paramref name="size"/> pixels high per line.</summary>
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, float spacing = 0f)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, float spacing = 0f, MaskInteraction mask = MaskInteraction.None, GameFont? font = null, float rotationDegrees = 0f)
     {
         if (text.IsEmpty || color.A <= 0f)
         {
             return;
         }
 
-        Select(null);
-        Font.Draw(text, topLeft, size, ToRaylib(color), spacing);
+        Select(null, mask);
+        font ??= Font;
+        if (rotationDegrees == 0f)
+        {
+            font.Draw(text, topLeft, size, ToRaylib(color), spacing);
+            return;
+        }
+
+        // Turned about its top-left corner; a mask still tests the unturned position.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(topLeft.X, topLeft.Y, 0f);
+        Rlgl.Rotatef(rotationDegrees, 0f, 0f, 1f);
+        font.Draw(text, Vector2.Zero, size, ToRaylib(color), spacing);
+        Rlgl.PopMatrix();
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, float spacing = 0f) => Font.Measure(text, size, spacing);
 
     /// <summary>
-    /// Until the matching <see cref="PopMask"/>, plain drawing keeps only what falls inside
-    /// (or, with <paramref name="inside"/> false, outside) the shape: the opaque part of
-    /// <paramref name="shape"/> stretched over a quad placed like <see cref="DrawTexture"/>.
-    /// A null shape is the whole quad (a rectangle). Only the innermost mask applies; drawing
-    /// with a material is not masked.
+    /// Sets the mask until <see cref="EndMask"/>: the opaque part of <paramref name="shape"/>
+    /// stretched over a quad placed like <see cref="DrawTexture"/>; a null shape is the whole quad
+    /// (a rectangle). Draws marked <see cref="MaskInteraction.VisibleInside"/> then appear only
+    /// inside it, <see cref="MaskInteraction.VisibleOutside"/> only outside; unmarked draws and
+    /// draws with a material are not clipped. A new mask replaces the old one.
     /// </summary>
-    public void PushMask(RaylibTexture? shape, Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, bool inside, RectangleF? source = null)
+    public void BeginMask(RaylibTexture? shape, Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, RectangleF? source = null)
     {
-        var texture = shape ?? WhiteTexture;
+        var texture = shape is { IsDisposed: false } ? shape : WhiteTexture;
         var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
         var radians = rotationDegrees * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(radians);
@@ -168,24 +183,25 @@ public sealed class RaylibRenderer : IDisposable
             (v0, v1) = (1f - v0, 1f - v1);
         }
 
-        _masks.Add(new MaskState(
+        _hasMask = true;
+        _mask = new MaskState(
             texture,
             new Vector4(u0, v0, u1, v1),
             centre,
             new Vector2(Math.Max(Math.Abs(size.X) * 0.5f, 1e-3f), Math.Max(Math.Abs(size.Y) * 0.5f, 1e-3f)),
-            new Vector2(cos, sin),
-            inside));
+            new Vector2(cos, sin));
         _maskVersion++;
     }
 
-    public void PopMask()
+    public void EndMask()
     {
-        if (_masks.Count == 0)
+        if (!_hasMask)
         {
             return;
         }
 
-        _masks.RemoveAt(_masks.Count - 1);
+        _hasMask = false;
+        _mask = default;
         _maskVersion++;
     }
 
@@ -244,16 +260,20 @@ public sealed class RaylibRenderer : IDisposable
         return ScreenCapture.CaptureSquare(reuse);
     }
 
+    /// <summary>What has been drawn to the window this frame, at the window's size; see <see cref="ScreenCapture.Capture"/>.</summary>
+    public RaylibRenderTarget Capture()
+    {
+        EndTarget();
+        Flush();
+        return ScreenCapture.Capture();
+    }
+
     /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>
     public void EndFrame()
     {
         EndTarget();
         Flush();
-        if (_masks.Count > 0)
-        {
-            _masks.Clear();
-            _maskVersion++;
-        }
+        EndMask();
     }
 
     public void Dispose()
@@ -293,10 +313,10 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Makes the right program active for the next draw and sends what changed.</summary>
-    private void Select(RaylibMaterial? material)
+    private void Select(RaylibMaterial? material, MaskInteraction interaction)
     {
-        var mask = material is null && _masks.Count > 0 ? _masks[^1] : (MaskState?)null;
-        var shader = material?.Shader ?? (mask is not null ? _maskedShader : null);
+        var masked = _hasMask && material is null && interaction != MaskInteraction.None;
+        var shader = material?.Shader ?? (masked ? _maskedShader : null);
         if (!ReferenceEquals(shader, _activeShader))
         {
             Flush();
@@ -323,9 +343,11 @@ public sealed class RaylibRenderer : IDisposable
 
             material.ApplyTextures();
         }
-        else if (mask is { } m)
+        else if (masked)
         {
-            if (_activeMaskVersion != _maskVersion)
+            var m = _mask;
+            var inside = interaction == MaskInteraction.VisibleInside;
+            if (_activeMaskVersion != _maskVersion || _activeMaskInside != inside)
             {
                 RebindSamplers();
                 Rlgl.DrawRenderBatchActive();
@@ -333,8 +355,9 @@ public sealed class RaylibRenderer : IDisposable
                 _maskedShader.SetVec2(_maskCenterLoc, m.Centre.X, m.Centre.Y);
                 _maskedShader.SetVec2(_maskHalfSizeLoc, m.HalfSize.X, m.HalfSize.Y);
                 _maskedShader.SetVec2(_maskAxisLoc, m.Axis.X, m.Axis.Y);
-                _maskedShader.SetFloat(_maskInsideLoc, m.Inside ? 1f : 0f);
+                _maskedShader.SetFloat(_maskInsideLoc, inside ? 1f : 0f);
                 _activeMaskVersion = _maskVersion;
+                _activeMaskInside = inside;
                 _activeMaskTexture = m.Texture;
             }
 
@@ -355,7 +378,7 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private readonly record struct MaskState(RaylibTexture Texture, Vector4 Uv, Vector2 Centre, Vector2 HalfSize, Vector2 Axis, bool Inside);
+    private readonly record struct MaskState(RaylibTexture Texture, Vector4 Uv, Vector2 Centre, Vector2 HalfSize, Vector2 Axis);
 }
 
 /// <summary>A rectangle in texture pixels.</summary>

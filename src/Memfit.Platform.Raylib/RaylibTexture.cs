@@ -14,11 +14,15 @@ public sealed class RaylibTexture : IDisposable
 {
     private readonly bool _owned;
 
-    internal RaylibTexture(Texture2D texture, bool owned)
+    internal RaylibTexture(Texture2D texture, bool owned, uint framebuffer = 0)
     {
         Texture = texture;
         _owned = owned;
+        Framebuffer = framebuffer;
     }
+
+    /// <summary>The framebuffer this texture is the colour buffer of (a render target's), or 0.</summary>
+    internal uint Framebuffer { get; }
 
     internal Texture2D Texture { get; private set; }
 

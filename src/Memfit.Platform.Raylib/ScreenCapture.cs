@@ -37,22 +37,92 @@ public static partial class ScreenCapture
     public static RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        int w = Math.Max(0, RL.GetRenderWidth()), h = Math.Max(0, RL.GetRenderHeight());
         var side = SquareSide(w, h);
         var (x0, y0) = SquareOffset(w, h);
-        var target = reuse is { IsDisposed: false } r && r.Width == side && r.Height == side
-            ? r
-            : new RaylibRenderTarget(side, side);
-        if (!ReferenceEquals(target, reuse))
+        return CaptureInto(Reuse(reuse, side, side), w, h, x0, y0);
+    }
+
+    /// <summary>The frame drawn so far in a new target of the screen's size, opaque, top row first.</summary>
+    public static RaylibRenderTarget Capture(RaylibRenderTarget? reuse = null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Math.Max(0, RL.GetRenderWidth()), h = Math.Max(0, RL.GetRenderHeight());
+        return CaptureInto(Reuse(reuse, w, h), w, h, 0, 0);
+    }
+
+    /// <summary>
+    /// Copies the whole of a texture into a target with its top-left corner at (x, y), y down,
+    /// replacing what was there (no blending). Both stay top row first.
+    /// </summary>
+    public static unsafe void Copy(RaylibTexture source, RaylibRenderTarget target, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        if (source.IsDisposed || target.IsDisposed)
         {
-            reuse?.Dispose();
+            return;
         }
 
+        Rlgl.DrawRenderBatchActive();
+        int w = source.Width, h = source.Height;
+
+        // A texture of its own gets a framebuffer for the copy; a target already has one.
+        var framebuffer = source.Framebuffer;
+        var temporary = framebuffer == 0;
+        if (temporary)
+        {
+            framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(framebuffer, source.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Target.Id);
+        if (source.FlipY)
+        {
+            BlitFramebuffer(0, 0, w, h, x, y + h, x + w, y, GlColorBufferBit);
+        }
+        else
+        {
+            BlitFramebuffer(0, 0, w, h, x, y, x + w, y + h, GlColorBufferBit);
+        }
+
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        if (temporary)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+        }
+
+        target.DrawnFlipped = false;
+    }
+
+    private static RaylibRenderTarget Reuse(RaylibRenderTarget? reuse, int width, int height)
+    {
+        // A minimised window has no pixels; its capture is one empty pixel.
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (reuse is { IsDisposed: false } r && r.Width == width && r.Height == height)
+        {
+            return r;
+        }
+
+        reuse?.Dispose();
+        return new RaylibRenderTarget(width, height);
+    }
+
+    private static RaylibRenderTarget CaptureInto(RaylibRenderTarget target, int w, int h, int x0, int y0)
+    {
+        var side = target.Height;
         RL.BeginTextureMode(target.Target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         RL.EndTextureMode();
+        target.DrawnFlipped = false;
+        if (w == 0 || h == 0)
+        {
+            return target;
+        }
 
-        // The screen's bottom row is GL row 0; writing it to the square's last row of the frame
+        // The screen's bottom row is GL row 0; writing it to the last row of the frame's place
         // stores the picture top row first.
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Target.Id);
@@ -68,7 +138,6 @@ public static partial class ScreenCapture
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         RL.EndTextureMode();
-        target.DrawnFlipped = false;
         return target;
     }
 

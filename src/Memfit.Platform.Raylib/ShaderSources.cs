@@ -1,7 +1,10 @@
 namespace Memfit.Platform.Raylib;
 
-/// <summary>GLSL 330 sources of the game's shaders; attribute and uniform names follow raylib's defaults.</summary>
-internal static class ShaderSources
+/// <summary>
+/// GLSL 330 sources of the game's shaders; attribute and uniform names follow raylib's defaults.
+/// An engine <c>Shader</c> made from <see cref="Dissolve"/> is the screen transition's.
+/// </summary>
+public static class ShaderSources
 {
     /// <summary>raylib's vertex layout, plus the drawn point itself so masks can test it.</summary>
     public const string Vertex = """

@@ -45,28 +45,33 @@ public sealed class AudioTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AudioWithOrWithoutADeviceNeverThrowsAndOverlapsOneShotsWhenItCan(bool openDevice)
+    public void AudioWithOrWithoutADeviceNeverThrowsAndOverlapsWhenItCan(bool openDevice)
     {
         var clip = new SoundClip("tone", 44100, Enumerable.Range(0, 44100).Select(i => MathF.Sin(i * 0.05f) * 0.2f).ToArray());
         var empty = new SoundClip("empty", 44100, []);
         using var audio = RaylibAudio.Open(openDevice);
         if (!openDevice)
         {
-            Assert.False(audio.IsReady);
+            Assert.False(audio.IsAvailable);
         }
 
-        audio.Muted = true;
-        audio.PlayOneShot(clip);
-        audio.PlayOneShot(clip);
-        audio.PlayOneShot(empty);
-        audio.PlayMusic(clip);
+        audio.PlayOneShot(clip, 0f);
+        audio.PlayOneShot(clip, 0f);
+        audio.PlayOneShot(empty, 1f);
+        var music = audio.StartVoice(clip, 0f, loop: true);
+        var once = audio.StartVoice(clip, 0f, loop: false);
         audio.Update();
+        audio.SetVoiceVolume(music, 0.5f);
 
-        Assert.Equal(audio.IsReady ? 2 : 0, audio.PlayingCount(clip));
-        Assert.Equal(audio.IsReady, audio.IsMusicPlaying);
+        var sounding = audio.IsAvailable;
+        Assert.Equal(sounding ? 2 : 0, audio.PlayingCount(clip));
+        Assert.Equal(sounding, audio.IsVoicePlaying(music));
+        Assert.Equal(sounding, audio.IsVoicePlaying(once));
+        Assert.Equal(sounding, music != 0 && music != once);
         Assert.Equal(0, audio.PlayingCount(empty));
-        audio.StopMusic();
-        Assert.False(audio.IsMusicPlaying);
-        Assert.Null(audio.MusicClip);
+        Assert.Equal(0, audio.StartVoice(empty, 1f, loop: true));
+        audio.StopVoice(music);
+        Assert.False(audio.IsVoicePlaying(music));
+        audio.StopVoice(music);
     }
 }

@@ -12,25 +12,40 @@ public sealed partial class InputTests(WindowFixture window) : IDisposable
     private readonly nint _display = XOpenDisplay(null);
 
     [WindowFact]
-    public void PointerMovesPressesAndReleasesWithOneFrameEdges()
+    public void PointerMovesPressesAndReleasesWithOneFrameEdgesInTheEngine()
     {
         Assert.NotEqual(0, _display);
         var target = new Vector2(123, 456);
         Move(target);
         var moved = Frames(2)[^1];
-        Assert.Equal(target, moved.PointerPosition);
+        Assert.Equal(new Vector2(123, window.Platform.ScreenHeight - 456), moved.Position);
 
         Button(down: true);
         var pressed = Frames(3);
-        Assert.True(pressed[0].PointerPressed && pressed[0].PointerHeld);
-        Assert.True(!pressed[2].PointerPressed && pressed[2].PointerHeld);
+        Assert.True(pressed[0].Down && pressed[0].Held);
+        Assert.True(!pressed[2].Down && pressed[2].Held);
 
         Move(target + new Vector2(50, 20));
         Button(down: false);
         var released = Frames(3);
-        Assert.True(released[0].PointerReleased && !released[0].PointerHeld);
-        Assert.Equal(target + new Vector2(50, 20), released[0].PointerPosition);
-        Assert.False(released[2].PointerReleased);
+        Assert.True(released[0].Up && !released[0].Held);
+        Assert.Equal(new Vector2(173, window.Platform.ScreenHeight - 476), released[0].Position);
+        Assert.False(released[2].Up);
+    }
+
+    [WindowFact]
+    public void EscapeTappedWithinOneFrameStillReachesTheEngineAsOneBackPress()
+    {
+        Assert.NotEqual(0, _display);
+        Move(new Vector2(300, 300));
+        Frames(1);
+        Key(EscapeKeysym, down: true);
+        Key(EscapeKeysym, down: false);
+        var tap = Frames(3);
+
+        Assert.True(tap[0].BackPressed);
+        Assert.Equal(1, tap.Count(f => f.BackPressed));
+        Assert.False(tap[2].BackHeld);
     }
 
     [WindowFact]
@@ -46,6 +61,7 @@ public sealed partial class InputTests(WindowFixture window) : IDisposable
 
         Assert.Equal(1, held.Count(f => f.BackPressed));
         Assert.True(held[0].BackPressed);
+        Assert.True(held.All(f => f.BackHeld));
         Assert.False(RaylibPlatform.CloseRequested);
     }
 
@@ -58,22 +74,26 @@ public sealed partial class InputTests(WindowFixture window) : IDisposable
     }
 
     /// <summary>
-    /// The frames after what was just sent. raylib polls events as a frame ends, so the first of
-    /// them is the frame after the one during which the events arrived.
+    /// The engine's view of the frames after what was just sent. raylib polls events as a frame
+    /// ends, so the first of them is the frame after the one during which the events arrived.
     /// </summary>
     private List<Snapshot> Frames(int n)
     {
         // Give the X server time to deliver what was sent, then let a frame end and poll it.
         Thread.Sleep(30);
-        window.Frame(_ => { });
+        var host = window.Host;
+        host.Step(1f / 60f);
         var list = new List<Snapshot>();
         for (var i = 0; i < n; i++)
         {
-            var p = window.Platform;
-            p.BeginFrame();
-            var input = p.Input;
-            list.Add(new Snapshot(input.PointerPosition, input.PointerHeld, input.PointerPressed, input.PointerReleased, input.BackPressed));
-            p.EndFrame();
+            host.Step(1f / 60f);
+            list.Add(new Snapshot(
+                Input.MousePosition,
+                Input.GetMouseButton(0),
+                Input.GetMouseButtonDown(0),
+                Input.GetMouseButtonUp(0),
+                Input.GetKeyDown(KeyCode.Escape),
+                Input.GetKey(KeyCode.Escape)));
         }
 
         return list;
@@ -98,7 +118,7 @@ public sealed partial class InputTests(WindowFixture window) : IDisposable
         XFlush(_display);
     }
 
-    private readonly record struct Snapshot(Vector2 PointerPosition, bool PointerHeld, bool PointerPressed, bool PointerReleased, bool BackPressed);
+    private readonly record struct Snapshot(Vector2 Position, bool Held, bool Down, bool Up, bool BackPressed, bool BackHeld);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);

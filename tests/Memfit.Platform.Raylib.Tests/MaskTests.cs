@@ -33,9 +33,10 @@ public sealed class MaskTests(WindowFixture window)
             // The square is 200 wide; the diamond is that square turned 45 degrees.
             var texture = shape == "circle" ? r.CircleTexture : null;
             var rotation = shape == "diamond" ? 45f : 0f;
-            r.PushMask(texture, Centre, new Vector2(200, 200), new Vector2(0.5f, 0.5f), rotation, inside);
-            r.DrawRectangle(Vector2.Zero, new Vector2(r.Width, r.Height), Vector2.Zero, 0, Pictures.Green);
-            r.PopMask();
+            r.BeginMask(texture, Centre, new Vector2(200, 200), new Vector2(0.5f, 0.5f), rotation);
+            var interaction = inside ? MaskInteraction.VisibleInside : MaskInteraction.VisibleOutside;
+            r.DrawRectangle(Vector2.Zero, new Vector2(r.Width, r.Height), Vector2.Zero, 0, Pictures.Green, interaction);
+            r.EndMask();
         }, $"mask-{shape}-{(inside ? "in" : "out")}");
 
         var seen = shot.At(Centre + new Vector2(dx, dy));
@@ -43,26 +44,32 @@ public sealed class MaskTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void InnerMaskAppliesUntilPoppedThenTheOuterOneAndThenNone()
+    public void EachDrawChoosesInsideOutsideOrUnclippedUntilTheMaskEnds()
     {
         var shot = window.Frame(r =>
         {
-            r.PushMask(null, Vector2.Zero, new Vector2(300, 300), Vector2.Zero, 0, inside: true);
-            r.PushMask(r.CircleTexture, new Vector2(100, 100), new Vector2(100, 100), new Vector2(0.5f, 0.5f), 0, inside: false);
-            r.DrawRectangle(new Vector2(0, 0), new Vector2(200, 200), Vector2.Zero, 0, Pictures.Red);
-            r.PopMask();
-            r.DrawRectangle(new Vector2(250, 0), new Vector2(100, 100), Vector2.Zero, 0, Pictures.Green);
-            r.PopMask();
-            r.DrawRectangle(new Vector2(0, 400), new Vector2(50, 50), Vector2.Zero, 0, Pictures.Blue);
-            r.PopMask();
+            r.BeginMask(r.CircleTexture, new Vector2(100, 100), new Vector2(100, 100), new Vector2(0.5f, 0.5f), 0);
+            r.DrawRectangle(new Vector2(0, 0), new Vector2(200, 200), Vector2.Zero, 0, Pictures.Red, MaskInteraction.VisibleOutside);
+            r.DrawRectangle(new Vector2(80, 80), new Vector2(40, 40), Vector2.Zero, 0, Pictures.Green, MaskInteraction.VisibleInside);
+            r.DrawRectangle(new Vector2(300, 0), new Vector2(50, 50), Vector2.Zero, 0, Pictures.Blue, MaskInteraction.None);
+
+            // A new mask replaces the old one.
+            r.BeginMask(null, new Vector2(300, 300), new Vector2(100, 100), Vector2.Zero, 0);
+            r.DrawRectangle(new Vector2(250, 250), new Vector2(200, 200), Vector2.Zero, 0, Pictures.Green, MaskInteraction.VisibleInside);
+            r.DrawRectangle(new Vector2(60, 60), new Vector2(20, 20), Vector2.Zero, 0, Color.White, MaskInteraction.VisibleInside);
+            r.EndMask();
+            r.DrawRectangle(new Vector2(0, 400), new Vector2(50, 50), Vector2.Zero, 0, Pictures.Blue, MaskInteraction.VisibleInside);
         });
 
-        Assert.Equal((0, 0, 0), Rgb(shot.At(100, 100)));
+        Assert.Equal((0, 255, 0), Rgb(shot.At(100, 100)));
         Assert.Equal((255, 0, 0), Rgb(shot.At(10, 10)));
-        Assert.Equal((0, 255, 0), Rgb(shot.At(290, 50)));
-        Assert.Equal((0, 0, 0), Rgb(shot.At(320, 50)));
+        Assert.Equal((255, 0, 0), Rgb(shot.At(60, 140)));
+        Assert.Equal((0, 0, 0), Rgb(shot.At(70, 70)));
+        Assert.Equal((0, 0, 255), Rgb(shot.At(320, 20)));
+        Assert.Equal((0, 255, 0), Rgb(shot.At(350, 350)));
+        Assert.Equal((0, 0, 0), Rgb(shot.At(260, 260)));
         Assert.Equal((0, 0, 255), Rgb(shot.At(20, 420)));
-        Assert.Equal(0, window.Platform.Renderer.MaskDepth);
+        Assert.False(window.Platform.Renderer.HasMask);
     }
 
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B);

@@ -6,9 +6,26 @@ namespace Memfit.Platform.Raylib.Tests;
 public sealed class WindowFixture : IDisposable
 {
     private RaylibPlatform? _platform;
+    private GameHost? _host;
 
     public RaylibPlatform Platform =>
         _platform ??= RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
+
+    /// <summary>An engine host over the window, made on first use.</summary>
+    public GameHost Host
+    {
+        get
+        {
+            if (_host is null)
+            {
+                _host = Platform.CreateHost(new MainThreadQueue());
+                _host.RethrowErrors = true;
+                GameWindow.UseWindowFont(Platform);
+            }
+
+            return _host;
+        }
+    }
 
     /// <summary>Folder for screenshots worth looking at after a run.</summary>
     public static string ShotDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "shots");
@@ -45,7 +62,11 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    public void Dispose() => _platform?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _platform?.Dispose();
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -1,30 +1,302 @@
 using Memfit.Platform;
+using Memfit.Platform.Services;
 
 namespace Memfit.Model;
 
-/// <summary>The player's profile; the profile code fills it in.</summary>
+/// <summary>
+/// The one player profile of the process (<see cref="StaticGameSettings.Profile"/>): the coin balance, the hat
+/// catalogue, the count map of challenge bests, level status values and the coin gift flag, and a cached list of
+/// the worn hats. Every change that must be stored starts a profile writer, which stores it in the cloud profile
+/// document in online mode and in the settings store otherwise. Main thread only.
+/// </summary>
 public class PlayerProfile
 {
+    /// <summary>The hat catalogue: tier 0, then 1, then 2, filled once by <see cref="AddSprites"/>.</summary>
+    public List<CollectibleAddOn> AddOns;
+
+    public event EventHandler? CoinsUpdated;
+
+    internal int _coins;
+
+    /// <summary>The count map: count key to count.</summary>
+    public Dictionary<string, int> ChallengeCounts;
+
+    private List<CollectibleAddOn>? _equippedAddOns;
+    private bool dirty;
+
     public PlayerProfile()
     {
+        AddOns = [];
+        ChallengeCounts = new Dictionary<string, int>(StringComparer.Ordinal);
+        dirty = true;
     }
 
-    public List<CollectibleAddOn> AddOns = [];
-
-    public List<CollectibleAddOn> GetEquippedAddOns() => [.. AddOns.Where(a => a.Equipped)];
-
-    public void markDirty()
+    /// <summary>The balance. Setting a new value stores it and raises <see cref="CoinsUpdated"/>; the same value does nothing.</summary>
+    public int Coins
     {
+        get => _coins;
+        set
+        {
+            if (value == _coins)
+            {
+                return;
+            }
+
+            _coins = value;
+            UpdateCoins(value);
+            CoinsUpdated?.Invoke(this, EventArgs.Empty);
+        }
     }
 
+    /// <summary>Sets the balance and raises <see cref="CoinsUpdated"/> even when unchanged; stores nothing.</summary>
+    public void SetCoinsWithTrigger(int coins)
+    {
+        _coins = coins;
+        CoinsUpdated?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>Sets the balance; no event, nothing stored.</summary>
+    public void SetCoins(int coins) => _coins = coins;
+
+    public void SaveLocalCoins(int coins, bool save)
+    {
+        var settings = PlatformServices.Settings;
+        settings.SetInt(ProfileKeys.CoinsTotal, coins);
+        if (save)
+        {
+            settings.Save();
+        }
+    }
+
+    /// <summary>The coin writer: stores <paramref name="coins"/>, the balance it was started with.</summary>
+    public void UpdateCoins(int coins) =>
+        ProfileWriters.Start(
+            _ => SaveLocalCoins(coins, false),
+            _ => new CloudChange(
+                new Dictionary<string, object> { [nameof(PlayerData.Coins)] = coins },
+                settings => settings.SetInt(ProfileKeys.CoinsTotal, coins)));
+
+    /// <summary>
+    /// The count of <paramref name="challengeName"/>. A key the map lacks is added as 0 and stored in online mode;
+    /// otherwise it is read from the settings store on every call.
+    /// </summary>
+    public int ChallengeCount(string challengeName)
+    {
+        if (ChallengeCounts.TryGetValue(challengeName, out var count))
+        {
+            return count;
+        }
+
+        if (ProfileWriters.OnlineMode)
+        {
+            ChallengeCounts[challengeName] = 0;
+            UpdateChallenge(challengeName, 0);
+            return 0;
+        }
+
+        return PlatformServices.Settings.GetInt(challengeName);
+    }
+
+    /// <summary>As <see cref="ChallengeCount"/>, but a key the map lacks reads 0 in online mode and nothing is added.</summary>
+    public int ChallengeCountWithoutInitializing(string challengeName)
+    {
+        if (ChallengeCounts.TryGetValue(challengeName, out var count))
+        {
+            return count;
+        }
+
+        return ProfileWriters.OnlineMode ? 0 : PlatformServices.Settings.GetInt(challengeName);
+    }
+
+    public void SetChallengeCountWithoutPersisting(string challengeName, int count) => ChallengeCounts[challengeName] = count;
+
+    public void SetChallengeCount(string challengeName, int count)
+    {
+        ChallengeCounts[challengeName] = count;
+        UpdateChallenge(challengeName, count);
+    }
+
+    /// <summary>Sets the count, adds <paramref name="coins"/> to the balance and stores both together.</summary>
+    public void SetChallengeCountWithCoins(string challengeName, int count, int coins)
+    {
+        ChallengeCounts[challengeName] = count;
+        SetCoinsWithTrigger(Coins + coins);
+        UpdateChallengeWithCoins(challengeName, count, coins);
+    }
+
+    /// <summary>The count writer.</summary>
+    public void UpdateChallenge(string challengeName, int count) =>
+        ProfileWriters.Start(
+            settings => settings.SetInt(challengeName, count),
+            _ => new CloudChange(
+                new Dictionary<string, object>
+                {
+                    [nameof(PlayerData.ChallengeCounts)] = new Dictionary<string, int> { [challengeName] = count },
+                },
+                settings => settings.SetInt(challengeName, count)));
+
+    /// <summary>The count-with-coins writer: the count and the balance of the moment the document was read.</summary>
+    public void UpdateChallengeWithCoins(string challengeName, int count, int coins) =>
+        ProfileWriters.Start(
+            settings =>
+            {
+                settings.SetInt(challengeName, count);
+                SaveLocalCoins(Coins, false);
+            },
+            _ =>
+            {
+                var balance = Coins;
+                return new CloudChange(
+                    new Dictionary<string, object>
+                    {
+                        [nameof(PlayerData.ChallengeCounts)] = new Dictionary<string, int> { [challengeName] = count },
+                        [nameof(PlayerData.Coins)] = balance,
+                    },
+                    settings =>
+                    {
+                        settings.SetInt(challengeName, count);
+                        settings.SetInt(ProfileKeys.CoinsTotal, balance);
+                    });
+            });
+
+    /// <summary>
+    /// The hat writer, started by the hat buttons after a purchase or an equip change: stores the hat's two flags and
+    /// the balance. In the document the hat's name is added to the collected list when it is collected, and is in the
+    /// worn list exactly when the hat is worn at the moment the document has been read.
+    /// </summary>
+    public void UpdateCollectible(CollectibleAddOn addOn)
+    {
+        ArgumentNullException.ThrowIfNull(addOn);
+        var name = addOn.Name;
+        ProfileWriters.Start(
+            settings =>
+            {
+                settings.SetInt(ProfileKeys.HatCollected(name), addOn.Collected ? 1 : 0);
+                settings.SetInt(ProfileKeys.HatEquipped(name), addOn.Equipped ? 1 : 0);
+                settings.SetInt(ProfileKeys.CoinsTotal, Coins);
+            },
+            document =>
+            {
+                var purchased = document.PurchasedAddOns ?? [];
+                if (addOn.Collected && !purchased.Contains(name))
+                {
+                    purchased.Add(name);
+                }
+
+                var equipped = document.EquippedAddOns ?? [];
+                equipped.RemoveAll(entry => entry == name);
+                if (addOn.Equipped)
+                {
+                    equipped.Add(name);
+                }
+
+                var balance = Coins;
+                var collected = purchased.Contains(name);
+                var worn = equipped.Contains(name);
+                return new CloudChange(
+                    new Dictionary<string, object>
+                    {
+                        [nameof(PlayerData.PurchasedAddOns)] = purchased,
+                        [nameof(PlayerData.EquippedAddOns)] = equipped,
+                        [nameof(PlayerData.Coins)] = balance,
+                    },
+                    settings =>
+                    {
+                        settings.SetInt(ProfileKeys.HatCollected(name), collected ? 1 : 0);
+                        settings.SetInt(ProfileKeys.HatEquipped(name), worn ? 1 : 0);
+                        settings.SetInt(ProfileKeys.CoinsTotal, balance);
+                    });
+            });
+    }
+
+    /// <summary>Appends a hat of <paramref name="tier"/> for each sprite, named after the sprite.</summary>
+    public void AddSprites(IEnumerable<Sprite> sprites, int tier)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        dirty = true;
+        foreach (var sprite in sprites)
+        {
+            AddOns.Add(new CollectibleAddOn { Name = sprite.Name, Sprite = sprite, Tier = tier });
+        }
+    }
+
+    /// <summary>The worn hats in catalogue order; the same list until <see cref="markDirty"/> is called.</summary>
+    public List<CollectibleAddOn> GetEquippedAddOns()
+    {
+        if (dirty || _equippedAddOns is null)
+        {
+            dirty = false;
+            _equippedAddOns = AddOns.Where(addOn => addOn.Equipped).ToList();
+        }
+
+        return _equippedAddOns;
+    }
+
+    /// <summary>Marks the worn-hats list stale; whoever changes <see cref="CollectibleAddOn.Equipped"/> calls it.</summary>
+    public void markDirty() => dirty = true;
+
+    /// <summary>
+    /// Copies the whole profile into the settings store and saves once: the balance, the known count keys of the map,
+    /// both flags of every hat and "profileExists".
+    /// </summary>
+    public void SaveOnlineProfileLocally()
+    {
+        var settings = PlatformServices.Settings;
+        SaveLocalCoins(_coins, false);
+        foreach (var (key, count) in ChallengeCounts)
+        {
+            // Only the game's own count keys: a document must not be able to write any other setting.
+            if (ProfileKeys.IsCountKey(key))
+            {
+                settings.SetInt(key, count);
+            }
+        }
+
+        foreach (var addOn in AddOns)
+        {
+            settings.SetInt(ProfileKeys.HatCollected(addOn.Name), addOn.Collected ? 1 : 0);
+            settings.SetInt(ProfileKeys.HatEquipped(addOn.Name), addOn.Equipped ? 1 : 0);
+        }
+
+        settings.SetInt(ProfileKeys.ProfileExists, 1);
+        settings.Save();
+    }
+
+    /// <summary>One collectible hat of the catalogue.</summary>
     public class CollectibleAddOn
     {
+        /// <summary>Raised on every set of <see cref="Collected"/> or <see cref="Equipped"/>, also when unchanged.</summary>
+        public event EventHandler? CollectibleUpdated;
+
+        /// <summary>The hat's name, its identity in the store and the document.</summary>
         public string Name = string.Empty;
+
         public Sprite? Sprite;
+
+        /// <summary>0, 1 or 2: the set it came from and the index of its price.</summary>
         public int Tier;
 
-        public bool Collected { get; set; }
+        private bool _collected;
+        private bool _equipped;
 
-        public bool Equipped { get; set; }
+        public bool Collected
+        {
+            get => _collected;
+            set
+            {
+                _collected = value;
+                CollectibleUpdated?.Invoke(this, EventArgs.Empty);
+            }
+        }
+
+        public bool Equipped
+        {
+            get => _equipped;
+            set
+            {
+                _equipped = value;
+                CollectibleUpdated?.Invoke(this, EventArgs.Empty);
+            }
+        }
     }
 }

@@ -47,6 +47,7 @@ public static class PlatformServices
         }
 
         var folder = DataFolder.Resolve(dataDir);
+        (CloudDatabase as IDisposable)?.Dispose();
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
         var gameServices = new LocalGameServices(folder, offline);
         Settings = FileSettingsStore.InFolder(folder);

@@ -29,6 +29,7 @@ public static class Art
         UiArt.Register(Add);
         SceneryArt.Register(Add);
         OverlayArt.Register(Add);
+        TutorialArt.Register(Add);
     }
 
     /// <summary>Every picture name, in catalogue order.</summary>

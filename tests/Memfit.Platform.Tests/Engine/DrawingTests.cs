@@ -12,6 +12,16 @@ public sealed class DrawingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>Writes the frame count into its text every frame, as the board's time labels do.</summary>
+    private sealed class Counter : Component
+    {
+        private WorldText? _text;
+
+        protected override void Awake() => _text = GameObject.AddComponent<WorldText>();
+
+        protected override void Update() => _text!.SetValue(Time.FrameCount % 10);
+    }
+
     private static Sprite Dot(string name) => new(name, new PixelImage(4, 4));
 
     private List<string> Drawn()
@@ -91,6 +101,25 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void TextWrapsAtSpacesAndCentresEachLine()
+    {
+        var canvas = Canvas.CreateRoot("c");
+        var label = GameObject.CreateUI("label", canvas.Transform);
+        label.RectTransform!.SizeDelta = new Vector2(500, 400);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 100; // the headless renderer measures 50 pixels per character, 120 per line
+        text.Value = "one two three four";
+        _host.Step(HeadlessHost.Frame);
+
+        var lines = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.Equal(["one two", "three four"], lines.Select(l => l.Text));
+        Assert.Equal(540 - 175, lines[0].Position.X, 3); // 350 wide, centred on the screen's middle
+        Assert.Equal(540 - 250, lines[1].Position.X, 3);
+        Assert.Equal(960 - 120, lines[0].Position.Y, 3); // two lines of 120 centred vertically
+        Assert.Equal(960, lines[1].Position.Y, 3);
+    }
+
+    [Fact]
     public void CanvasGroupAlphaFadesItsSubtree()
     {
         var canvas = Canvas.CreateRoot("c");
@@ -161,6 +190,7 @@ public sealed class DrawingTests : IDisposable
             var ui = GameObject.CreateUI($"u{i}", canvas.Transform);
             ui.AddComponent<Image>();
             ui.AddComponent<Text>().Value = "12";
+            go.AddComponent<Counter>();
             var animator = go.AddComponent<Animator>();
             animator.Controller = new AnimatorController().AddState("Idle", new AnimationClip("i", 1f, true, static (g, t) => g.Transform.LocalScale = new Vector3(t, t, 1)));
         }

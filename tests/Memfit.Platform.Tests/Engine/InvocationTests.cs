@@ -1,3 +1,4 @@
+using CsCheck;
 using Memfit.Platform;
 
 namespace Memfit.Platform.Tests.Engine;
@@ -35,6 +36,38 @@ public sealed class InvocationTests : IDisposable
             // Each run happens in the first frame at or after its due time: never early, and late by less than one frame.
             Assert.InRange(calls[k], (k * 0.2) - 1e-5, (k * 0.2) + 0.09 + 1e-5);
         }
+    }
+
+    [Fact]
+    public void RepeatingClockRunsOnceInTheFirstFrameAtOrAfterEachDueTime()
+    {
+        // Any frame times, stalls included: run k happens in the first frame whose game time
+        // reaches k × 0.2 (after the call at once), so never twice in a frame and never early.
+        Gen.Float[0.001f, 0.5f].Array[1, 80].Sample(
+            frames =>
+            {
+                using var host = new HeadlessHost();
+                var owner = new GameObject("o").AddComponent<Owner>();
+                var runsPerFrame = new List<int>();
+                var runs = 0;
+                owner.InvokeRepeating(() => runs++, 0f, 0.2f);
+                var expected = 1;
+                foreach (var dt in frames)
+                {
+                    var before = runs;
+                    host.Step(dt);
+                    runsPerFrame.Add(runs - before);
+                    expected = 1 + (int)Math.Floor((Time.GameTimeAsDouble + 1e-6) / 0.2);
+                    if (runs != expected)
+                    {
+                        return false;
+                    }
+                }
+
+                return runsPerFrame.TrueForAll(n => n <= 1);
+            },
+            iter: 200,
+            threads: 1);
     }
 
     [Fact]

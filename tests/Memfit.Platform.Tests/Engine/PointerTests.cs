@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Memfit.Platform;
 
 namespace Memfit.Platform.Tests.Engine;
@@ -57,8 +58,14 @@ public sealed class PointerTests : IDisposable
         _host.Click(Center);
         Assert.Equal(1, clicks);
 
-        // A press and release that both fall between two frames still clicks.
         button.Interactable = true;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        _host.Click(Center);
+        Assert.Equal(1, clicks);
+        group.Interactable = true;
+
+        // A press and release that both fall between two frames still clicks.
         _host.ScriptedInput.TapPending = true;
         _host.Step(HeadlessHost.Frame);
         Assert.Equal(2, clicks);
@@ -162,6 +169,82 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(
             ["shape:move", "shape:down", "shape:move", "shape:begin", "shape:drag", "other:move", "shape:drag", "shape:up", "shape:end"],
             _log);
+    }
+
+    [Fact]
+    public void AnyPointerSequenceKeepsPressesAndDragsPaired()
+    {
+        // Random moves and presses over two draggable boxes, ending with a release: every down
+        // gets one up, every drag begin one end, and drags come only between them, to one owner.
+        var step = Gen.Select(Gen.Float[300f, 780f], Gen.Float[660f, 1260f], Gen.Bool, (x, y, held) => (x, y, held));
+        step.Array[1, 30].Sample(
+            steps =>
+            {
+                using var host = new HeadlessHost(1080, 1920);
+                var log = new List<string>();
+                var canvas = Canvas.CreateRoot("c");
+                foreach (var (name, y) in new[] { ("a", 200f), ("b", -200f) })
+                {
+                    var box = GameObject.CreateUI(name, canvas.Transform);
+                    box.RectTransform!.AnchoredPosition = new Vector2(0, y);
+                    box.RectTransform.SizeDelta = new Vector2(300, 300);
+                    box.AddComponent<Image>();
+                    box.AddComponent<MoveRecorder>().Log = log;
+                    box.AddComponent<DragRecorder>().Log = log;
+                }
+
+                foreach (var (x, y, held) in steps)
+                {
+                    host.ScriptedInput.MoveTo(new Vector2(x, y));
+                    host.ScriptedInput.PointerHeld = held;
+                    host.Step(HeadlessHost.Frame);
+                }
+
+                host.PointerUp(host.ScriptedInput.Position);
+                return PairedAndOwned(log);
+            },
+            iter: 150,
+            threads: 1);
+    }
+
+    private static bool PairedAndOwned(List<string> log)
+    {
+        string? pressed = null, dragging = null;
+        foreach (var entry in log)
+        {
+            var who = entry[..entry.IndexOf(':', StringComparison.Ordinal)];
+            var ok = entry[(who.Length + 1)..] switch
+            {
+                "down" => pressed is null,
+                "up" => pressed == who,
+                "begin" => pressed == who && dragging is null,
+                "drag" => dragging == who,
+                "end" => dragging == who && pressed is null,
+                _ => true,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+
+            switch (entry[(who.Length + 1)..])
+            {
+                case "down":
+                    pressed = who;
+                    break;
+                case "up":
+                    pressed = null;
+                    break;
+                case "begin":
+                    dragging = who;
+                    break;
+                case "end":
+                    dragging = null;
+                    break;
+            }
+        }
+
+        return pressed is null && dragging is null;
     }
 
     [Fact]

@@ -97,6 +97,23 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void ANewHostEndsTheObjectsOfTheOldOne()
+    {
+        _host.LoadSceneNow("Menu");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var sceneObject = SceneManager.GetActiveScene().FindRoot("menu")!;
+        _log.Clear();
+
+        using var next = new HeadlessHost();
+        Assert.True(kept.IsDestroyed);
+        Assert.True(sceneObject.IsDestroyed);
+        Assert.Equal(["menu:OnDisable", "menu:OnDestroy"], _log);
+        Assert.Same(next, GameHost.Current);
+        Assert.Throws<ObjectDisposedException>(() => _host.Step(HeadlessHost.Frame));
+    }
+
+    [Fact]
     public void UnknownSceneIsReported()
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));

@@ -145,6 +145,41 @@ public class ArtCatalogueTests
         Assert.InRange(maxHalf, 126, 128);
     }
 
+    public static TheoryData<string> TutorialPopups()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in TutorialArt.Sequences.Keys)
+        {
+            data.Add(n);
+        }
+
+        return data;
+    }
+
+    /// <summary>A popup plays its frames in a loop; each must show a step of its own.</summary>
+    [Theory]
+    [MemberData(nameof(TutorialPopups))]
+    public void Tutorial_frames_exist_and_each_differs_from_the_one_before(string popup)
+    {
+        var frames = TutorialArt.Sequences[popup];
+        Assert.True(frames.Count >= 2, popup);
+        for (var i = 1; i < frames.Count; i++)
+        {
+            var a = Art.Get(frames[i - 1]).Pixels;
+            var b = Art.Get(frames[i]).Pixels;
+            var changed = 0;
+            for (var k = 0; k < a.Length; k += 4)
+            {
+                if (Math.Abs(a[k] - b[k]) + Math.Abs(a[k + 1] - b[k + 1]) + Math.Abs(a[k + 2] - b[k + 2]) > 30)
+                {
+                    changed++;
+                }
+            }
+
+            Assert.True(changed > 500, $"{frames[i]} barely differs from {frames[i - 1]}");
+        }
+    }
+
     [Fact]
     public void Unknown_names_are_reported_with_the_name()
     {

@@ -62,8 +62,28 @@ public class ContactSheetTests
                 File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Art.Get(name)));
             }
 
+            File.WriteAllBytes(Path.Combine(dir, "_hats.png"), PngWriter.Encode(HatParade()));
             File.WriteAllBytes(Path.Combine(dir, "_monsters.png"), PngWriter.Encode(MonsterComposer.Compose(MonsterComposer.Parse("XX./.XX/.X."), Ink.Hex("2196F3"), Ink.Hex("1976D2"), eyes: true)));
         }
+    }
+
+    /// <summary>A one-cell monster wearing each hat, placed the way the hat pictures expect.</summary>
+    private static PixelImage HatParade()
+    {
+        var hats = HatArt.All.ToList();
+        var img = new PixelImage(hats.Count * 144, 300);
+        var p = new Painter(img);
+        p.Cover(Checker);
+        var one = MonsterComposer.Compose(MonsterComposer.Parse("X"), Ink.Hex("03A9F4"), Ink.Hex("0288D1"), eyes: true);
+        for (var i = 0; i < hats.Count; i++)
+        {
+            // The composed cell starts at (128, 128); its top edge is the head's top.
+            var x = (i * 144) + 8;
+            p.Draw(one, x - Art.CellSize, 160 - Art.CellSize);
+            p.Draw(Art.Get(hats[i]), x, 160 + 16 - HatArt.Height);
+        }
+
+        return img;
     }
 
     private static Color Checker(float x, float y) =>

@@ -84,7 +84,11 @@ public readonly record struct QuadDraw(
     Material? Material,
     MaskInteraction Mask,
     bool FlipX,
-    bool FlipY);
+    bool FlipY)
+{
+    /// <summary>What is drawn (the sprite's name), for recorders and debugging; back ends may ignore it.</summary>
+    public string? Name { get; init; }
+}
 
 /// <summary>One piece of text at its top-left corner, rotated clockwise about that corner.</summary>
 public readonly record struct TextDraw(

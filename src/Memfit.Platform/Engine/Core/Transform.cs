@@ -87,7 +87,7 @@ public class Transform : Component
         }
     }
 
-    private float WorldZ => Parent is null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;
+    internal float WorldZ => Parent is null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;
 
     /// <summary>Local space (x, y) to parent space.</summary>
     public virtual Matrix3x2 LocalMatrix
@@ -178,12 +178,15 @@ public class Transform : Component
     {
         if (Parent is not null)
         {
+            // A destroyed object still tells which scene it was in.
+            var scene = Root.GameObject.RootScene;
             Parent.ChildList.Remove(this);
             Parent = null;
+            GameObject.RootScene = scene;
         }
         else
         {
-            GameObject.World.RemoveRoot(GameObject);
+            GameObject.World.RemoveRoot(GameObject, keepScene: true);
         }
     }
 

@@ -59,10 +59,13 @@ internal sealed class World
         scene.RootList.Add(go);
     }
 
-    public void RemoveRoot(GameObject go)
+    public void RemoveRoot(GameObject go, bool keepScene = false)
     {
         go.RootScene?.RootList.Remove(go);
-        go.RootScene = null;
+        if (!keepScene)
+        {
+            go.RootScene = null;
+        }
     }
 
     public void Keep(GameObject root)
@@ -398,6 +401,24 @@ internal sealed class World
         c.CallDetached();
     }
 
+    /// <summary>Destroys every object of the active and the kept scene at once (the host is closing).</summary>
+    public void DestroyAll()
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[ActiveScene, KeptScene])
+        {
+            _rootSnapshot.Clear();
+            _rootSnapshot.AddRange(scene.RootList);
+            foreach (var root in _rootSnapshot)
+            {
+                DestroyNow(root);
+            }
+        }
+
+        _rootSnapshot.Clear();
+        ProcessDestroys();
+        ActiveScene.IsLoaded = false;
+    }
+
     /// <summary>Loads the scene asked for during the last frame, if any.</summary>
     public void LoadPendingScene()
     {
@@ -407,13 +428,18 @@ internal sealed class World
         }
 
         var old = ActiveScene;
-        _rootSnapshot.Clear();
-        _rootSnapshot.AddRange(old.RootList);
-        foreach (var root in _rootSnapshot)
+
+        // Objects made by OnDestroy of the old scene land in it too; they go in a further round.
+        for (var round = 0; round < 8 && old.RootList.Count > 0; round++)
         {
-            if (root.RootScene == old)
+            _rootSnapshot.Clear();
+            _rootSnapshot.AddRange(old.RootList);
+            foreach (var root in _rootSnapshot)
             {
-                DestroyNow(root);
+                if (root.RootScene == old)
+                {
+                    DestroyNow(root);
+                }
             }
         }
 

@@ -17,7 +17,7 @@ public sealed class Camera : Component
     public static Camera? Main => GameHost.Current?.World.Render.MainCamera;
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
+    public float PixelsPerUnit => Math.Max(1, Screen.Height) / (2f * OrthographicSize);
 
     /// <summary>A world point to a screen point; z becomes the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -47,6 +47,11 @@ internal sealed class RenderRegistry
     {
         _sorted.Clear();
         _sorted.AddRange(Renderers);
+        foreach (var r in _sorted)
+        {
+            r.SortDepth = r.Transform.WorldZ;
+        }
+
         _sorted.Sort(RendererOrder);
         var masking = false;
         var mask = SpriteMasks.Count > 0 ? SpriteMasks[0] : null;
@@ -85,7 +90,7 @@ internal sealed class RenderRegistry
                 return c;
             }
 
-            c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+            c = b.SortDepth.CompareTo(a.SortDepth);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }

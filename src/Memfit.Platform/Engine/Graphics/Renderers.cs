@@ -15,6 +15,7 @@ public abstract class Renderer : Component
     public MaskInteraction MaskInteraction { get; set; }
 
     internal long Sequence;
+    internal float SortDepth;
 
     internal abstract void Draw(IRenderer renderer, Camera camera);
 
@@ -87,7 +88,7 @@ public sealed class SpriteRenderer : Renderer
             Material,
             MaskInteraction,
             FlipX,
-            FlipY ^ flip));
+            FlipY ^ flip) { Name = Sprite.Name });
     }
 }
 
@@ -95,6 +96,9 @@ public sealed class SpriteRenderer : Renderer
 public sealed class WorldText : Renderer
 {
     public string Text { get; set; } = string.Empty;
+
+    /// <summary>Shows a number without allocating once the number's string is cached.</summary>
+    public void SetValue(int number) => Text = NumberStrings.Get(number);
 
     /// <summary>Height of a line in world units.</summary>
     public float FontSize { get; set; } = 48f;

@@ -21,6 +21,36 @@ public sealed class HeadlessRenderer(int width = 1080, int height = 1920) : IRen
     /// <summary>The draws of the last presented frame, in order (when <see cref="Record"/> is on).</summary>
     public IReadOnlyList<DrawRecord> LastFrame => _lastFrame;
 
+    /// <summary>The texts drawn in the last recorded frame, in draw order.</summary>
+    public List<string> DrawnTexts()
+    {
+        var texts = new List<string>();
+        foreach (var d in _lastFrame)
+        {
+            if (d.Kind == DrawKind.Text)
+            {
+                texts.Add(d.Text.Text);
+            }
+        }
+
+        return texts;
+    }
+
+    /// <summary>The sprite names (else texture names, "rect" for plain rectangles) drawn in the last recorded frame, in draw order.</summary>
+    public List<string> DrawnTextures()
+    {
+        var names = new List<string>();
+        foreach (var d in _lastFrame)
+        {
+            if (d.Kind == DrawKind.Quad)
+            {
+                names.Add(d.Describe());
+            }
+        }
+
+        return names;
+    }
+
     public int CaptureCount { get; private set; }
 
     public int ReleasedTextures { get; private set; }
@@ -119,7 +149,7 @@ public readonly record struct DrawRecord(DrawKind Kind, QuadDraw Quad, TextDraw 
 {
     public string Describe() => Kind switch
     {
-        DrawKind.Quad => Quad.Texture?.Name ?? "rect",
+        DrawKind.Quad => Quad.Name ?? Quad.Texture?.Name ?? "rect",
         DrawKind.Text => Text.Text,
         _ => Kind.ToString(),
     };

@@ -7,7 +7,8 @@ namespace Memfit.Platform;
 /// and the headless tests both call <see cref="Step"/> once per frame; see the engine README for
 /// the order of a frame. The host created last is <see cref="Current"/>; the static facades
 /// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Screen"/>, <see cref="Input"/>,
-/// <see cref="Application"/>) read it. Main thread only.
+/// <see cref="Application"/>) read it. One host runs at a time: making a host shuts the previous
+/// one down (its objects are destroyed, so statics that point at them see them gone). Main thread only.
 /// </summary>
 public class GameHost : IDisposable
 {
@@ -21,8 +22,11 @@ public class GameHost : IDisposable
         Queue = queue ?? MainThread.Queue;
         World = new World(this);
         _events = new EventSystem(World);
+        Current?.Shutdown();
         Current = this;
     }
+
+    public bool IsShutDown { get; private set; }
 
     /// <summary>The running host, or null before one is made.</summary>
     public static GameHost? Current { get; private set; }
@@ -80,6 +84,7 @@ public class GameHost : IDisposable
     /// </summary>
     public void Step(float deltaTime)
     {
+        ObjectDisposedException.ThrowIf(IsShutDown, this);
         if (Current != this)
         {
             Current = this;
@@ -145,8 +150,71 @@ public class GameHost : IDisposable
         return World.Render.Ui.Raycast(screenPoint);
     }
 
+    /// <summary>
+    /// An object by path of names from a root ("Canvas/Panel/Button"), searched in the active scene
+    /// and then among the kept objects; null when there is none.
+    /// </summary>
+    public GameObject? FindObject(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in (ReadOnlySpan<Scene>)[World.ActiveScene, World.KeptScene])
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (root.Name != rootName || root.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (slash < 0)
+                {
+                    return root;
+                }
+
+                if (root.Transform.Find(path[(slash + 1)..]) is { } found)
+                {
+                    return found.GameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type in the active scene, then among the kept objects.</summary>
+    public T? FindComponent<T>(bool includeInactive = false)
+        where T : class =>
+        World.ActiveScene.FindComponent<T>(includeInactive) ?? World.KeptScene.FindComponent<T>(includeInactive);
+
+    /// <summary>Destroys every object (OnDisable and OnDestroy run) and stops the host; it runs no more frames.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        var previous = Current;
+        Current = this;
+        var rethrow = RethrowErrors;
+        RethrowErrors = false;
+        try
+        {
+            World.DestroyAll();
+        }
+        finally
+        {
+            RethrowErrors = rethrow;
+            Current = previous == this ? null : previous;
+        }
+    }
+
     public void Dispose()
     {
+        Shutdown();
         if (Current == this)
         {
             Current = null;

@@ -37,7 +37,7 @@ public sealed class ClickEvent
     }
 }
 
-/// <summary>Calls its handlers when clicked (pressed and released on it without a drag) while interactable.</summary>
+/// <summary>Calls its handlers when clicked (pressed and released on it without a drag) while it and its canvas groups are interactable.</summary>
 public sealed class Button : Component, IPointerClickHandler
 {
     public ClickEvent OnClick { get; private set; } = new();
@@ -46,7 +46,7 @@ public sealed class Button : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (Interactable)
+        if (Interactable && CanvasGroup.AllowsInteraction(GameObject))
         {
             OnClick.Invoke();
         }

@@ -62,7 +62,8 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root.ReferenceResolution.Y <= 0 ? 1f : Screen.Height / root.ReferenceResolution.Y;
+            // A minimised window may report a zero height; keep the last sensible scale rather than divide by zero.
+            return root.ReferenceResolution.Y <= 0 || Screen.Height <= 0 ? 1f : Screen.Height / root.ReferenceResolution.Y;
         }
     }
 
@@ -89,6 +90,11 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
+        if (Transform.Parent is not null && IsRootCanvas)
+        {
+            Debug.LogWarning($"Canvas '{GameObject.Name}' is under a world object; a root canvas must be a root object.");
+        }
+
         UpdateDriving();
         Sequence = GameObject.World.Render.NextSequence();
         GameObject.World.Render.Canvases.Add(this);
@@ -110,10 +116,28 @@ public sealed class GraphicRaycaster : Component
 {
 }
 
-/// <summary>Fades its subtree and can stop it from catching the pointer.</summary>
+/// <summary>Fades its subtree, can stop it from catching the pointer, and can make its buttons ignore clicks.</summary>
 public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>False: buttons below ignore clicks (they still catch the pointer while <see cref="BlocksRaycasts"/> is on).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True when no active group above (or on) the object turns interaction off.</summary>
+    public static bool AllowsInteraction(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>False: graphics below are not raycast targets, so the pointer reaches what lies under them.</summary>
     public bool BlocksRaycasts { get; set; } = true;

@@ -33,7 +33,7 @@ public sealed class Image : Graphic
             size = size.X / size.Y > aspect ? size with { X = size.Y * aspect } : size with { Y = size.X / aspect };
         }
 
-        quad = quad with { Texture = texture, SourceRect = source, Size = size };
+        quad = quad with { Texture = texture, SourceRect = source, Size = size, Name = Sprite?.Name };
         return true;
     }
 

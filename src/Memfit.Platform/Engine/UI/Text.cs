@@ -23,6 +23,9 @@ public sealed class Text : Graphic
 
     public string Value { get; set; } = string.Empty;
 
+    /// <summary>Shows a number; the strings of numbers are cached, so a counter written every frame does not allocate.</summary>
+    public void SetValue(int number) => Value = NumberStrings.Get(number);
+
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 
@@ -30,6 +33,23 @@ public sealed class Text : Graphic
     public Font? Font { get; set; }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Break lines at spaces so that no line is wider than the rectangle.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    private readonly List<string> _lines = [];
+    private readonly List<float> _lineWidths = [];
+    private string? _laidOutText;
+    private float _laidOutSize;
+    private float _laidOutWidth;
+    private Font? _laidOutFont;
+    private bool _laidOutWrap;
+    private float _lineHeight;
+
+    internal override void OnCopied()
+    {
+        _laidOutText = null;
+    }
 
     internal override void DrawGraphic(IRenderer renderer, float alpha, MaskInteraction mask)
     {
@@ -44,21 +64,89 @@ public sealed class Text : Graphic
         Renderer.Decompose(m, out var angle, out var scale, out _);
         var font = Font ?? Platform.Font.Default;
         var pixelSize = FontSize * scale.Y;
-        var measured = renderer.MeasureText(font, Value, pixelSize) / new Vector2(Math.Max(scale.X, 1e-6f), Math.Max(scale.Y, 1e-6f));
+        var unitsPerPixel = 1f / Math.Max(scale.Y, 1e-6f);
+        LayOut(renderer, font, pixelSize, r.Width * scale.X);
         var a = TextLayout.AnchorFraction(Alignment);
+        var lineHeight = _lineHeight * unitsPerPixel;
+        var blockHeight = lineHeight * _lines.Count;
+        var top = r.Y + blockHeight + ((r.Height - blockHeight) * a.Y);
+        var color = Color with { A = Color.A * alpha };
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var width = _lineWidths[i] * (1f / Math.Max(scale.X, 1e-6f));
+            var x = r.X + ((r.Width - width) * a.X);
+            var screen = Vector2.Transform(new Vector2(x, top - (i * lineHeight)), m);
+            renderer.DrawText(new TextDraw(font, _lines[i], new Vector2(screen.X, Screen.Height - screen.Y), pixelSize, -angle, color, mask));
+        }
+    }
 
-        // Local (y up) top-left corner of the text block inside the rectangle.
-        var x = r.X + ((r.Width - measured.X) * a.X);
-        var yTop = r.Y + measured.Y + ((r.Height - measured.Y) * a.Y);
-        var screen = Vector2.Transform(new Vector2(x, yTop), m);
-        renderer.DrawText(new TextDraw(
-            font,
-            Value,
-            new Vector2(screen.X, Screen.Height - screen.Y),
-            pixelSize,
-            -angle,
-            Color with { A = Color.A * alpha },
-            mask));
+    /// <summary>Splits the text into lines once per change of text, size, width or font (not per frame).</summary>
+    private void LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth)
+    {
+        if (string.Equals(_laidOutText, Value, StringComparison.Ordinal) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
+            && _laidOutFont == font && _laidOutWrap == WordWrap)
+        {
+            return;
+        }
+
+        _laidOutText = Value;
+        _laidOutSize = pixelSize;
+        _laidOutWidth = maxWidth;
+        _laidOutFont = font;
+        _laidOutWrap = WordWrap;
+        _lines.Clear();
+        _lineWidths.Clear();
+        _lineHeight = renderer.MeasureText(font, "Ag", pixelSize).Y;
+        foreach (var paragraph in Value.Split('\n'))
+        {
+            if (!WordWrap || maxWidth <= 0)
+            {
+                AddLine(renderer, font, pixelSize, paragraph);
+                continue;
+            }
+
+            var line = string.Empty;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && renderer.MeasureText(font, candidate, pixelSize).X > maxWidth)
+                {
+                    AddLine(renderer, font, pixelSize, line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            AddLine(renderer, font, pixelSize, line);
+        }
+    }
+
+    private void AddLine(IRenderer renderer, Font font, float pixelSize, string line)
+    {
+        _lines.Add(line);
+        _lineWidths.Add(renderer.MeasureText(font, line, pixelSize).X);
+    }
+}
+
+/// <summary>Cached decimal strings of the numbers texts show most (counters, scores, times).</summary>
+public static class NumberStrings
+{
+    private const int Min = -100;
+    private const int Max = 10_000;
+    private static readonly string?[] Cache = new string?[Max - Min + 1];
+
+    public static string Get(int number)
+    {
+        if (number < Min || number > Max)
+        {
+            return number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        ref var slot = ref Cache[number - Min];
+        return slot ??= number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

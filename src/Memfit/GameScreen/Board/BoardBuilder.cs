@@ -7,19 +7,19 @@ using Memfit.Shell;
 namespace Memfit.GameScreen.Board;
 
 /// <summary>
-/// Builds the board's scene objects for either render variant: the board parents, the backlight,
-/// the cell templates with their monster pieces, eyes and hats, the particle template and the clips.
-/// One call from the "Gameplay" build, after the screen component, the camera and the main canvas exist:
+/// Builds the board's scene data for either render variant: the cell templates with their monster
+/// pieces, eyes and hats, the clickable twin, the particle template and the clips, and on request the
+/// board parents and the backlight too. One call from the "Gameplay" build:
 /// <code>
-/// var screen = screenObject.AddComponent&lt;NonCanvasCoreGameScreen&gt;();   // sprite board
-/// screen.MainCanvas = mainCanvas;
-/// BoardBuilder.BuildSpriteBoard(screen, mainCanvas.Transform);
-/// // or: BoardBuilder.BuildCanvasBoard(screenObject.AddComponent&lt;CoreGameScreen&gt;(), mainCanvas.Transform);
+/// // the scene already made Board, BoardBacklight and BoardCanvas (with a GridLayout) itself:
+/// BoardBuilder.Configure(screen, templates.Transform, particlesLayer, board);
+/// // or everything, after the camera and the main canvas exist:
+/// BoardBuilder.BuildSpriteBoard(spriteScreen, mainCanvas.Transform);
+/// BoardBuilder.BuildCanvasBoard(canvasScreen, mainCanvas.Transform);
 /// </code>
-/// The call fills the screen's Board, BoardBacklight, BoardCanvas, MemorySlotTemplate,
-/// MemorySlotClickableTemplate (and ParticlesLayer, ParticleTemplate, PopSFX and the stone clips of the
-/// sprite board). The screen's start then runs InitializeUI, which makes the cells. The sprite board
-/// expects the main camera at the world origin showing 1920 units high, so world units match canvas units.
+/// The screen's start then runs InitializeUI, which makes the cells. The sprite board expects the
+/// main camera centred on the world origin showing 1920 units high, so world units match canvas units,
+/// and the particle layer at the origin unscaled.
 /// </summary>
 public static class BoardBuilder
 {
@@ -49,13 +49,32 @@ public static class BoardBuilder
         screen.Board = board;
         screen.BoardBacklight = backlight;
         screen.BoardCanvas = boardCanvas;
-        screen.ParticlesLayer = particles;
-        screen.MemorySlotTemplate = SpriteCellTemplate(templates.Transform);
-        screen.MemorySlotClickableTemplate = ClickableTemplate(templates.Transform);
-        screen.ParticleTemplate = ParticleTemplate(templates.Transform);
-        screen.PopSFX = [.. Sounds.PopClips.Select(Sounds.Get)];
-        screen.stoneSlotClip = Sounds.Get("stoneForm");
-        screen.stoneFallClip = Sounds.Get("stoneFall");
+        Configure(screen, templates.Transform, particles, board);
+    }
+
+    /// <summary>
+    /// Fills the screen's templates, kept under <paramref name="templates"/> (an inactive holder), and for the
+    /// sprite board its particle layer and clips. Board, BoardBacklight and BoardCanvas are the scene's.
+    /// </summary>
+    public static void Configure(CoreGameScreenBase screen, Transform templates, GameObject? particlesLayer, GameObject? board)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(templates);
+        _ = board;
+        if (screen is NonCanvasCoreGameScreen sprite)
+        {
+            sprite.ParticlesLayer = particlesLayer;
+            sprite.MemorySlotTemplate = SpriteCellTemplate(templates);
+            sprite.MemorySlotClickableTemplate = ClickableTemplate(templates);
+            sprite.ParticleTemplate = ParticleTemplate(templates);
+            sprite.PopSFX = [.. Sounds.PopClips.Select(Sounds.Get)];
+            sprite.stoneSlotClip = Sounds.Get("stoneForm");
+            sprite.stoneFallClip = Sounds.Get("stoneFall");
+        }
+        else
+        {
+            screen.MemorySlotTemplate = CanvasCellTemplate(templates);
+        }
     }
 
     /// <summary>Builds the canvas board's objects under <paramref name="uiParent"/> (the main canvas or a child of it).</summary>
@@ -76,7 +95,7 @@ public static class BoardBuilder
         templates.SetActive(false);
         screen.Board = board;
         screen.BoardBacklight = backlight;
-        screen.MemorySlotTemplate = CanvasCellTemplate(templates.Transform);
+        Configure(screen, templates.Transform, null, board);
     }
 
     private static List<SoundClip> AssignSlotClips() => [.. Sounds.AssignSlotClips.Select(Sounds.Get)];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.GameScreen.Input;
 using Memfit.Platform;
 
 namespace Memfit.GameScreen.Board;

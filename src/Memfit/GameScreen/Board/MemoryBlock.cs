@@ -1,4 +1,3 @@
-using Memfit.GameScreen.Input;
 using Memfit.Model;
 using Memfit.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.GameScreen.Input;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;

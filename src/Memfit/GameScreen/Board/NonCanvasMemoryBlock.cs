@@ -1,6 +1,6 @@
-using Memfit.GameScreen.Input;
 using Memfit.Model;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.GameScreen.Board;
 
@@ -68,6 +68,10 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
 
     public static int LastHoveredX = -1;
     public static int LastHoveredY = -1;
+
+    // The sceneries set the glow of the sprite board's cells; the game screen's start touches this
+    // class before any scenery is applied, so the hook is in place in time.
+    static NonCanvasMemoryBlock() => BackgroundTransitionController.ApplyBlockHighlight = value => BlockHighlight = value;
 
     public void SetMemorySlot(MemorySlot slot)
     {

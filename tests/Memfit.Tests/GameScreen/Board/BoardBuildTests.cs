@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen.Board;
-using Memfit.GameScreen.Input;
+using Memfit.GameScreen;
 using Memfit.Model;
 
 namespace Memfit.Tests.GameScreen.Board;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Memfit.GameScreen.Input;
+using Memfit.GameScreen;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;

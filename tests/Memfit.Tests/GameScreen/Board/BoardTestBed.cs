@@ -1,7 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
-using Memfit.GameScreen.Input;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;
@@ -42,6 +41,8 @@ internal sealed class BoardTestBed : IDisposable
             Screen = screen;
         }
 
+        // The screen's own start would build its game from the settings; the tests hand theirs in.
+        Screen.Enabled = false;
         Screen.MainCanvas = MainCanvas;
         Screen.CoreGame = game;
         StaticGameSettings.CurrentGame = game;

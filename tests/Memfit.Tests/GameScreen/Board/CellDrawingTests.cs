@@ -48,31 +48,32 @@ public sealed class CellDrawingTests
     public void BothBoardsDrawEveryCellOfAMixedBoardAlike()
     {
         string[] rows = ["AAB.C", "A.BBC", "DD.CC", "D~EE.", "##E.o"];
-        var (spriteBed, _) = BoardTestBed.Showing(true, CoreGame.GameMode.BlockPuzzle, rows);
-        var (canvasBed, _) = BoardTestBed.Showing(false, CoreGame.GameMode.BlockPuzzle, rows);
-        using (spriteBed)
-        using (canvasBed)
+        var spriteCells = Probe(true, rows);
+        var canvasCells = Probe(false, rows);
+        for (var i = 0; i < spriteCells.Count; i++)
         {
-            for (var y = 0; y < 5; y++)
+            var (a, b) = (spriteCells[i], canvasCells[i]);
+            if (rows[i / 5][i % 5] == 'o')
             {
-                for (var x = 0; x < 5; x++)
-                {
-                    var a = spriteBed.Cell(x, y);
-                    var b = canvasBed.Cell(x, y);
-                    if (rows[y][x] == 'o')
-                    {
-                        // The sprite board hides the body under a stone, the canvas board keeps it under the stone piece.
-                        Assert.Equal(["stoneMonster"], a.Pieces);
-                        AssertPieces([S, SS, "stoneMonster"], b);
-                        continue;
-                    }
-
-                    Assert.Equal(a.Pieces.Order(), b.Pieces.Order());
-                    Assert.Equal(a.Eye, b.Eye);
-                    Assert.Equal(a.Body, b.Body);
-                    Assert.Equal(a.Shade, b.Shade);
-                }
+                // The sprite board hides the body under a stone, the canvas board keeps it under the stone piece.
+                Assert.Equal(["stoneMonster"], a.Pieces);
+                AssertPieces([S, SS, "stoneMonster"], b);
+                continue;
             }
+
+            Assert.Equal(a.Pieces.Order(), b.Pieces.Order());
+            Assert.Equal(a.Eye, b.Eye);
+            Assert.Equal(a.Body, b.Body);
+            Assert.Equal(a.Shade, b.Shade);
+        }
+    }
+
+    private static List<CellProbe> Probe(bool sprite, string[] rows)
+    {
+        var (bed, _) = BoardTestBed.Showing(sprite, CoreGame.GameMode.BlockPuzzle, rows);
+        using (bed)
+        {
+            return [.. bed.Game.Slots.Select(s => bed.Cell(s.X, s.Y))];
         }
     }
 

@@ -1,0 +1,298 @@
+using System.Collections;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.Model;
+
+/// <summary>
+/// The main menu's start-up sign-in and profile loading. Each visit of the main menu runs a new instance: it
+/// checks the cloud services, waits for them and for the hat catalogue, signs the local player in to the game
+/// services, trades the server authorization code for a credential of the authentication service and loads the
+/// cloud profile document, or creates it for a new player with starter hats. Whenever a step of that road fails,
+/// the profile is loaded from the settings store instead, so <see cref="PlayerProfileUpdated"/> always gets a value:
+/// true for a newly created profile, false for an existing one.
+/// </summary>
+public class ProfileInitializer : Component
+{
+    /// <summary>How many tier-0 hats a new player receives.</summary>
+    public const int StarterHatCount = 3;
+
+    /// <summary>Set by the availability check when the cloud services are available; nothing reads it.</summary>
+    public object? app;
+
+    /// <summary>The cloud services are ready (database, authentication, analytics); never cleared.</summary>
+    public static bool servicesInitialized;
+
+    /// <summary>The player is signed in; with <see cref="servicesInitialized"/> it makes online mode.</summary>
+    public static bool userAuthenticated;
+
+    private bool _availabilityAnswered;
+
+    /// <summary>No value until the profile is loaded; then true for a new profile, false for an existing one.</summary>
+    public bool? PlayerProfileUpdated { get; private set; }
+
+    /// <summary>The profile to load; the process's profile unless a test gives another.</summary>
+    internal PlayerProfile Profile
+    {
+        get => _profile ?? StaticGameSettings.Profile;
+        set => _profile = value;
+    }
+
+    private PlayerProfile? _profile;
+
+    protected override void Awake()
+    {
+        // Our analytics stay off until the cloud services are ready; the engine has no reporting of its own to stop.
+        PlatformServices.GameServices.Activate();
+    }
+
+    protected override void Start() => StartCoroutine(StartupRoutine());
+
+    internal IEnumerator StartupRoutine()
+    {
+        InitializeServicesAndStart();
+        while (!servicesInitialized)
+        {
+            if (_availabilityAnswered)
+            {
+                break;
+            }
+
+            yield return null;
+        }
+
+        while (Profile.AddOns.Count == 0)
+        {
+            yield return null;
+        }
+
+        if (!servicesInitialized)
+        {
+            // Without the cloud services there is nothing to sign in to.
+            LoadLocalPlayerProfile();
+        }
+        else
+        {
+            _ = SignInLocalPlayer();
+        }
+
+        PlatformServices.Analytics.LogEvent(AnalyticsEvents.AppOpen);
+    }
+
+    /// <summary>Starts the availability check of the cloud services; the answer comes back on the main thread.</summary>
+    public void InitializeServicesAndStart() => _ = CheckAvailability();
+
+    /// <summary>Signs in to the authentication service with the credential and loads the cloud profile with the outcome.</summary>
+    public void SignInPlayer(AuthCredential credential) => _ = SignInAndLoad(credential);
+
+    /// <summary>The first hat of the catalogue with that name, or null.</summary>
+    public PlayerProfile.CollectibleAddOn? FindByName(string name) =>
+        Profile.AddOns.FirstOrDefault(addOn => addOn.Name == name);
+
+    /// <summary>Loads the profile from the settings store, creating starter hats for a new local profile.</summary>
+    public void LoadLocalPlayerProfile()
+    {
+        var settings = PlatformServices.Settings;
+        var existed = settings.GetInt(ProfileKeys.ProfileExists);
+        if (existed == 0)
+        {
+            foreach (var hat in StarterHats())
+            {
+                settings.SetInt(ProfileKeys.HatCollected(hat.Name), 1);
+                settings.SetInt(ProfileKeys.HatEquipped(hat.Name), 1);
+            }
+        }
+
+        Profile._coins = settings.GetInt(ProfileKeys.CoinsTotal);
+        foreach (var addOn in Profile.AddOns)
+        {
+            addOn.Collected = settings.GetInt(ProfileKeys.HatCollected(addOn.Name)) > 0;
+            addOn.Equipped = settings.GetInt(ProfileKeys.HatEquipped(addOn.Name)) > 0;
+        }
+
+        settings.SetInt(ProfileKeys.ProfileExists, 1);
+        settings.Save();
+        Profile.markDirty();
+        PlayerProfileUpdated = existed == 0;
+    }
+
+    // Each answer of the platform arrives through the main-thread queue, and the chain resumes right there
+    // (see CompletingThreadAwaiter).
+    private async Task CheckAvailability()
+    {
+        CloudAvailability answer;
+        try
+        {
+            answer = await PlatformServices.Cloud.CheckAvailabilityAsync().OnCompletingThread();
+        }
+        catch (Exception)
+        {
+            answer = CloudAvailability.Unavailable;
+        }
+
+        if (answer == CloudAvailability.Available)
+        {
+            app = PlatformServices.Cloud;
+            PlatformServices.Analytics.SetCollectionEnabled(true);
+            servicesInitialized = true;
+        }
+
+        _availabilityAnswered = true;
+    }
+
+    private async Task SignInLocalPlayer()
+    {
+        bool success;
+        try
+        {
+            success = await PlatformServices.GameServices.SignInLocalPlayerAsync().OnCompletingThread();
+        }
+        catch (Exception)
+        {
+            success = false;
+        }
+
+        userAuthenticated = success;
+        if (success)
+        {
+            _ = RequestCode();
+        }
+        else
+        {
+            LoadLocalPlayerProfile();
+        }
+
+        PlatformServices.Analytics.LogEvent(AnalyticsEvents.Login);
+    }
+
+    private async Task RequestCode()
+    {
+        try
+        {
+            var code = await PlatformServices.GameServices.RequestServerAuthCodeAsync(false).OnCompletingThread();
+            if (string.IsNullOrEmpty(code))
+            {
+                FallBackToLocal();
+                return;
+            }
+
+            var credential = PlatformServices.Authentication.GetGameServicesCredential(code);
+            SignInPlayer(credential);
+        }
+        catch (Exception)
+        {
+            // No code, or no credential from it (an application error of the authentication service or any other).
+            FallBackToLocal();
+        }
+    }
+
+    private async Task SignInAndLoad(AuthCredential credential)
+    {
+        SignInResult result;
+        try
+        {
+            result = await PlatformServices.Authentication.SignInWithCredentialAsync(credential).OnCompletingThread();
+        }
+        catch (Exception)
+        {
+            result = new SignInResult(SignInOutcome.Failed, null);
+        }
+
+        if (result.Outcome != SignInOutcome.SignedIn || result.User is null)
+        {
+            FallBackToLocal();
+            return;
+        }
+
+        try
+        {
+            await LoadCloudProfile(result.User.UserId).OnCompletingThread();
+        }
+        catch (Exception)
+        {
+            // A failed read, a document that does not fit, or a failed creation: the local profile is used and the
+            // writers take the settings route until the next sign-in.
+            FallBackToLocal();
+        }
+    }
+
+    private async Task LoadCloudProfile(string userId)
+    {
+        var database = PlatformServices.CloudDatabase;
+        var snapshot = await database.GetDocumentAsync(ProfileWriters.Collection, userId).OnCompletingThread();
+        bool created;
+        if (snapshot.Exists)
+        {
+            var data = snapshot.ConvertTo<PlayerData>();
+            if (data.PurchasedAddOns is null || data.EquippedAddOns is null)
+            {
+                throw new CloudDatabaseException("the profile document lacks its hat lists");
+            }
+
+            Profile._coins = data.Coins;
+            if (data.ChallengeCounts is not null)
+            {
+                foreach (var (key, count) in data.ChallengeCounts)
+                {
+                    if (ProfileKeys.IsCountKey(key))
+                    {
+                        Profile.SetChallengeCountWithoutPersisting(key, count);
+                    }
+                }
+            }
+
+            foreach (var name in data.PurchasedAddOns)
+            {
+                var hat = FindByName(name);
+                if (hat is not null)
+                {
+                    hat.Collected = true;
+                    if (data.EquippedAddOns.Contains(name))
+                    {
+                        hat.Equipped = true;
+                    }
+                }
+
+                Profile.markDirty();
+            }
+
+            created = false;
+        }
+        else
+        {
+            var data = new PlayerData { Coins = 0, PurchasedAddOns = [], EquippedAddOns = [], ChallengeCounts = [] };
+            var starters = StarterHats();
+            foreach (var hat in starters)
+            {
+                hat.Collected = true;
+                hat.Equipped = true;
+                data.PurchasedAddOns.Add(hat.Name);
+                data.EquippedAddOns.Add(hat.Name);
+            }
+
+            Profile.markDirty();
+            await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).OnCompletingThread();
+            created = true;
+        }
+
+        PlayerProfileUpdated = created;
+        Profile.SaveOnlineProfileLocally();
+    }
+
+    private void FallBackToLocal()
+    {
+        userAuthenticated = false;
+        LoadLocalPlayerProfile();
+    }
+
+    /// <summary>Up to three tier-0 hats: each gets a random key in [0, 100), the lowest keys win, ties keep catalogue order.</summary>
+    private List<PlayerProfile.CollectibleAddOn> StarterHats() =>
+        Profile.AddOns
+            .Where(addOn => addOn.Tier == 0)
+            .Select(addOn => (AddOn: addOn, Key: GameRandom.Range(0, 100)))
+            .ToList()
+            .OrderBy(entry => entry.Key)
+            .Take(StarterHatCount)
+            .Select(entry => entry.AddOn)
+            .ToList();
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Memfit.Platform.Raylib;
+
+/// <summary>
+/// The engine's renderer on raylib. Textures, fonts and shaders are made on the GPU the first
+/// time a draw meets them and kept in their <c>BackendHandle</c>; materials keep a GPU-side twin
+/// that is refreshed when their version changes. Main thread only.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderer
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly ConditionalWeakTable<Material, RaylibMaterial> _materials = [];
+    private readonly ConditionalWeakTable<Material, VersionBox> _materialVersions = [];
+    private readonly GameFont _builtIn;
+    private bool _drawing;
+
+    public RaylibRenderBackend(RaylibRenderer renderer)
+    {
+        _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        _builtIn = GameFont.LoadFile(null);
+    }
+
+    public int ScreenWidth => RL.GetRenderWidth();
+
+    public int ScreenHeight => RL.GetRenderHeight();
+
+    public RaylibRenderer Renderer => _renderer;
+
+    /// <summary>When set, the next presented frame is also written to this PNG path, then it is cleared.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int FramesPresented { get; private set; }
+
+    /// <summary>When set, the next presented frame is read back into <see cref="LastReadBack"/> (for tests), then it is cleared.</summary>
+    public bool ReadBackNextFrame { get; set; }
+
+    public PixelImage? LastReadBack { get; private set; }
+
+    public void BeginFrame(Color clear)
+    {
+        if (!_drawing)
+        {
+            RL.BeginDrawing();
+            _drawing = true;
+        }
+
+        _renderer.Clear(clear);
+    }
+
+    public void EndFrame()
+    {
+        if (!_drawing)
+        {
+            RL.BeginDrawing();
+        }
+
+        _renderer.EndFrame();
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            ScreenCapture.SavePng(path);
+        }
+
+        if (ReadBackNextFrame)
+        {
+            ReadBackNextFrame = false;
+            LastReadBack = ScreenCapture.ReadScreen();
+        }
+
+        RL.EndDrawing();
+        _drawing = false;
+        FramesPresented++;
+    }
+
+    public void DrawQuad(in QuadDraw quad)
+    {
+        var texture = quad.Texture is null ? _renderer.WhiteTexture : Resolve(quad.Texture);
+        if (texture is null)
+        {
+            return;
+        }
+
+        var size = new Vector2(quad.FlipX ? -quad.Size.X : quad.Size.X, quad.FlipY ? -quad.Size.Y : quad.Size.Y);
+        RectangleF? source = quad.Texture is null || quad.SourceRect.Width == 0 || quad.SourceRect.Height == 0
+            ? null
+            : new RectangleF(quad.SourceRect.X, quad.SourceRect.Y, quad.SourceRect.Width, quad.SourceRect.Height);
+        var material = quad.Material is { } m ? MaterialFor(m) : null;
+        _renderer.DrawTexture(texture, quad.Position, size, quad.Pivot, quad.Rotation, quad.Tint, source, material, quad.Mask);
+    }
+
+    public void DrawText(in TextDraw text)
+    {
+        if (string.IsNullOrEmpty(text.Text))
+        {
+            return;
+        }
+
+        _renderer.DrawText(text.Text, text.Position, text.FontSize, text.Color, 0f, text.Mask, FontFor(text.Font), text.Rotation);
+    }
+
+    public Vector2 MeasureText(Font? font, string text, float fontSize) =>
+        string.IsNullOrEmpty(text) ? Vector2.Zero : FontFor(font).Measure(text, fontSize);
+
+    public void BeginMask(in QuadDraw shape, bool showShape)
+    {
+        if (showShape)
+        {
+            DrawQuad(shape with { Mask = MaskInteraction.None });
+        }
+
+        var texture = shape.Texture is null ? null : Resolve(shape.Texture);
+        RectangleF? source = texture is null || shape.SourceRect.Width == 0 || shape.SourceRect.Height == 0
+            ? null
+            : new RectangleF(shape.SourceRect.X, shape.SourceRect.Y, shape.SourceRect.Width, shape.SourceRect.Height);
+        _renderer.BeginMask(texture, shape.Position, shape.Size, shape.Pivot, shape.Rotation, source);
+    }
+
+    public void EndMask() => _renderer.EndMask();
+
+    public Texture CaptureScreen()
+    {
+        var target = _renderer.Capture();
+        return new Texture(target.Width, target.Height, "capture", isRenderTarget: false) { BackendHandle = target };
+    }
+
+    public Texture CreateRenderTarget(int width, int height)
+    {
+        _renderer.Flush();
+        var target = new RaylibRenderTarget(width, height);
+        return new Texture(width, height, "target", isRenderTarget: true) { BackendHandle = target };
+    }
+
+    public void CopyTexture(Texture source, Texture target, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.BackendHandle is not RaylibRenderTarget into || Resolve(source) is not { } from)
+        {
+            return;
+        }
+
+        _renderer.Flush();
+        ScreenCapture.Copy(from, into, x, y);
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        switch (texture.BackendHandle)
+        {
+            case RaylibRenderTarget target:
+                _renderer.Flush();
+                target.Dispose();
+                break;
+            case RaylibTexture t:
+                _renderer.Flush();
+                t.Dispose();
+                break;
+        }
+
+        texture.BackendHandle = null;
+    }
+
+    /// <summary>The GPU texture of an engine texture, uploading its picture on first use or when dirty; null when it cannot be drawn.</summary>
+    internal RaylibTexture? Resolve(Texture texture)
+    {
+        if (texture.IsReleased)
+        {
+            return null;
+        }
+
+        switch (texture.BackendHandle)
+        {
+            case RaylibRenderTarget target:
+                return target.IsDisposed ? null : target.Texture;
+            case RaylibTexture uploaded when !texture.IsDirty:
+                return uploaded.IsDisposed ? null : uploaded;
+            case RaylibTexture uploaded when texture.Source is { } picture:
+                texture.IsDirty = false;
+                if (picture.Width == uploaded.Width && picture.Height == uploaded.Height)
+                {
+                    uploaded.Update(picture);
+                    return uploaded;
+                }
+
+                _renderer.Flush();
+                uploaded.Dispose();
+                break;
+        }
+
+        if (texture.Source is not { } source)
+        {
+            return null;
+        }
+
+        var made = RaylibTexture.FromImage(source);
+        texture.BackendHandle = made;
+        texture.IsDirty = false;
+        return made;
+    }
+
+    private GameFont FontFor(Font? font)
+    {
+        font ??= Font.Default;
+        if (font.BackendHandle is GameFont loaded)
+        {
+            return loaded;
+        }
+
+        if (font.Path is null)
+        {
+            font.BackendHandle = _builtIn;
+            return _builtIn;
+        }
+
+        if (font.Path == _renderer.Font.SourcePath && font.CodePoints.All(c => _renderer.Font.HasGlyph(c)))
+        {
+            font.BackendHandle = _renderer.Font;
+            return _renderer.Font;
+        }
+
+        var made = GameFont.LoadFile(font.Path, GameFont.DefaultBaseSize, font.CodePoints.Select(c => (int)c));
+        if (made.IsFallback)
+        {
+            Debug.LogWarning($"Font '{font.Name}' could not be loaded from {font.Path}; using the built-in font.");
+        }
+
+        font.BackendHandle = made;
+        return made;
+    }
+
+    private RaylibMaterial? MaterialFor(Material material)
+    {
+        if (ShaderFor(material.Shader) is not { } shader)
+        {
+            return null;
+        }
+
+        if (!_materials.TryGetValue(material, out var twin) || !ReferenceEquals(twin.Shader, shader))
+        {
+            twin = new RaylibMaterial(shader);
+            _materials.AddOrUpdate(material, twin);
+            _materialVersions.AddOrUpdate(material, new VersionBox { Version = -1 });
+        }
+
+        _materialVersions.TryGetValue(material, out var synced);
+        if (synced!.Version != material.Version)
+        {
+            for (var i = 0; i < material.FloatCount; i++)
+            {
+                twin.SetFloat(material.GetFloatName(i), material.GetFloatAt(i));
+            }
+
+            synced.Version = material.Version;
+        }
+
+        // Textures are looked at every draw: one may have been uploaded or released since.
+        for (var i = 0; i < material.TextureCount; i++)
+        {
+            var t = material.GetTextureAt(i);
+            twin.SetTexture(material.GetTextureName(i), t is null ? null : Resolve(t));
+        }
+
+        return twin;
+    }
+
+    private static RaylibShader? ShaderFor(Shader? shader)
+    {
+        if (shader is null)
+        {
+            return null;
+        }
+
+        switch (shader.BackendHandle)
+        {
+            case RaylibShader compiled:
+                return compiled;
+            case FailedShader:
+                return null;
+        }
+
+        if (shader.FragmentSource is null)
+        {
+            shader.BackendHandle = FailedShader.Instance;
+            return null;
+        }
+
+        try
+        {
+            var compiled = RaylibShader.Compile(shader.Name, ShaderSources.Vertex, shader.FragmentSource);
+            shader.BackendHandle = compiled;
+            return compiled;
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogWarning(e.Message + " Drawing without it.");
+            shader.BackendHandle = FailedShader.Instance;
+            return null;
+        }
+    }
+
+    private sealed class VersionBox
+    {
+        public int Version;
+    }
+
+    private sealed class FailedShader
+    {
+        public static readonly FailedShader Instance = new();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Memfit.Model;
+using Memfit.Platform;
+
+namespace Memfit.Shell;
+
+/// <summary>
+/// The scenery behind the game board: applies one at once (game start, a level's scenery, the
+/// score level) or moves to the next with the mask's zoom and a sound at every new score level.
+/// Each scenery also sets how strongly empty cells of the sprite board glow.
+/// </summary>
+public sealed class BackgroundTransitionController : Component
+{
+    public enum Alignment
+    {
+        CENTER = 0,
+        LEFT = 1,
+        RIGHT = 2,
+    }
+
+    /// <summary>One scenery: its sprite, which way it shifts on narrow screens, and the cell glow it sets.</summary>
+    public readonly record struct TransitionData(Sprite? sprite, Alignment alignemnt, float Highlight);
+
+    /// <summary>Width and height of the screen the sceneries are drawn for.</summary>
+    public const int ReferenceWidth = 1440;
+    public const int ReferenceHeight = 1920;
+
+    /// <summary>
+    /// Where a scenery's glow value goes. The sprite board points this at its own glow static
+    /// when it is built; without a sprite board there is no glow to set.
+    /// </summary>
+    public static Action<float>? ApplyBlockHighlight;
+
+    /// <summary>The scenery shown (a world sprite renderer).</summary>
+    public GameObject? BackgroundImage;
+
+    /// <summary>Drawn inside <see cref="Mask"/>: takes the outgoing scenery during a change.</summary>
+    public GameObject? MaskedBackgroundImage;
+
+    /// <summary>The mask whose animator has the state "Zoom".</summary>
+    public GameObject? Mask;
+
+    public SoundClip? TransitionSFX;
+
+    /// <summary>Entry i is the scenery of background value i (Grass 0 to Rainbow 7).</summary>
+    public List<TransitionData> Transitions = [];
+
+    public int CurrentTransitionIndex;
+
+    /// <summary>How far a scenery is shifted on a screen of this size, before its alignment's sign.</summary>
+    public static int OffsetFor(int screenWidth, int screenHeight)
+    {
+        if (screenHeight <= 0)
+        {
+            return 0;
+        }
+
+        var e = ReferenceWidth - (screenWidth * ReferenceHeight / screenHeight);
+        return e >= 20 ? e / 2 : 0;
+    }
+
+    /// <summary>Applies the entry at <see cref="CurrentTransitionIndex"/>.</summary>
+    public void ImmediatelySwitchBackground()
+    {
+        if (Transitions.Count == 0)
+        {
+            return;
+        }
+
+        if (CurrentTransitionIndex < 0 || CurrentTransitionIndex >= Transitions.Count)
+        {
+            CurrentTransitionIndex = 0;
+        }
+
+        var entry = Transitions[CurrentTransitionIndex];
+        ApplyBlockHighlight?.Invoke(entry.Highlight);
+        var offset = OffsetFor(Screen.Width, Screen.Height);
+        var x = entry.alignemnt switch
+        {
+            Alignment.LEFT => offset,
+            Alignment.RIGHT => -offset,
+            _ => 0,
+        };
+        if (BackgroundImage is not null)
+        {
+            BackgroundImage.Transform.Position = new Vector3(x, 0f, 0f);
+            if (BackgroundImage.GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Sprite = entry.sprite;
+            }
+        }
+    }
+
+    /// <summary>Shows the scenery of a level; a value that names none shows the first.</summary>
+    public void ImmediatelySwitchBackground(StaticHelpers.Background background)
+    {
+        var index = StaticHelpers.GetBackgroundIndexForEnum(background);
+        CurrentTransitionIndex = index < 0 || index >= Transitions.Count ? 0 : index;
+        ImmediatelySwitchBackground();
+    }
+
+    /// <summary>Shows the scenery of a score level, wrapping around the list.</summary>
+    public void ImmediatelySwitchBackground(int index)
+    {
+        if (Transitions.Count == 0)
+        {
+            return;
+        }
+
+        var i = index % Transitions.Count;
+        CurrentTransitionIndex = i < 0 ? 0 : i;
+        ImmediatelySwitchBackground();
+    }
+
+    /// <summary>The masked move to the next scenery, with its sound.</summary>
+    public void TransitionToNextBackground()
+    {
+        if (Transitions.Count == 0)
+        {
+            return;
+        }
+
+        if (MaskedBackgroundImage is not null && BackgroundImage is not null)
+        {
+            MaskedBackgroundImage.Transform.Position = BackgroundImage.Transform.Position;
+            var from = BackgroundImage.GetComponent<SpriteRenderer>();
+            if (MaskedBackgroundImage.GetComponent<SpriteRenderer>() is { } masked)
+            {
+                masked.Sprite = from?.Sprite;
+            }
+        }
+
+        CurrentTransitionIndex++;
+        if (CurrentTransitionIndex >= Transitions.Count)
+        {
+            CurrentTransitionIndex = 0;
+        }
+
+        ImmediatelySwitchBackground();
+        Mask?.GetComponent<Animator>()?.Play("Zoom", -1, 0f);
+        StaticAudioSource.PlayOneShot(TransitionSFX);
+    }
+}

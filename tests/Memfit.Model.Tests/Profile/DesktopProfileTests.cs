@@ -1,0 +1,104 @@
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.Model.Tests.Profile;
+
+/// <summary>The profile over the real desktop services in a temporary data folder, across several starts.</summary>
+public sealed class DesktopProfileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "memfit-profile-" + Guid.NewGuid().ToString("N"));
+    private readonly IRandomSource _previousRandom = GameRandom.Source;
+
+    public DesktopProfileTests() => GameRandom.Source = new SystemRandomSource(5);
+
+    public void Dispose()
+    {
+        PlatformServices.Reset();
+        ProfileInitializer.servicesInitialized = false;
+        ProfileInitializer.userAuthenticated = false;
+        GameRandom.Source = _previousRandom;
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>One start of the game: new services over the folder, a new profile, the main menu's sign-in.</summary>
+    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(params string[] switches)
+    {
+        ProfileInitializer.servicesInitialized = false;
+        ProfileInitializer.userAuthenticated = false;
+        PlatformServices.InstallDesktop(["--data-dir", _folder, .. switches]);
+        var host = new HeadlessHost(queue: MainThread.Queue);
+        var profile = ProfileHarness.NewProfile();
+        var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
+        initializer.Profile = profile;
+        for (var frame = 0; frame < 30 && initializer.PlayerProfileUpdated is null; frame++)
+        {
+            host.StepFrames(1);
+        }
+
+        Assert.NotNull(initializer.PlayerProfileUpdated);
+        return (profile, initializer.PlayerProfileUpdated.Value, host);
+    }
+
+    private static List<string> Worn(PlayerProfile profile) =>
+        profile.GetEquippedAddOns().Select(hat => hat.Name).ToList();
+
+    [Fact]
+    public void Progress_stored_online_survives_a_restart_online_and_one_offline()
+    {
+        var (profile, newPlayer, host) = Start();
+        Assert.True(newPlayer);
+        Assert.True(ProfileInitializer.userAuthenticated);
+        var starters = Worn(profile);
+        Assert.Equal(3, starters.Count);
+
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
+        crown.Collected = true;
+        crown.Equipped = true;
+        profile.markDirty();
+        profile.SetCoinsWithTrigger(profile.Coins - 2000);
+        profile.UpdateCollectible(crown);
+        profile.SetChallengeCount("World_1_Level_1", 1);
+        host.StepFrames(10);
+        host.Dispose();
+
+        (profile, newPlayer, host) = Start();
+        Assert.False(newPlayer);
+        Assert.Equal(1000, profile.Coins);
+        Assert.Equal([.. starters, "crown"], Worn(profile));
+        Assert.Equal(1, profile.ChallengeCount("coins_offer"));
+        host.Dispose();
+
+        (profile, newPlayer, host) = Start("--offline");
+        Assert.False(newPlayer);
+        Assert.False(ProfileInitializer.userAuthenticated);
+        Assert.Equal(1000, profile.Coins);
+        Assert.Equal([.. starters, "crown"], Worn(profile));
+        Assert.Equal(1, profile.ChallengeCountWithoutInitializing("coins_offer"));
+        Assert.Equal(1, profile.ChallengeCount("World_1_Level_1"));
+        host.Dispose();
+    }
+
+    [Fact]
+    public void Offline_first_start_keeps_its_starter_hats_on_the_next_offline_start()
+    {
+        var (profile, newPlayer, host) = Start("--offline");
+        Assert.True(newPlayer);
+        var starters = Worn(profile);
+        profile.Coins = 70;
+        host.Dispose();
+
+        (profile, newPlayer, host) = Start("--offline");
+        Assert.False(newPlayer);
+        Assert.Equal(starters, Worn(profile));
+        Assert.Equal(70, profile.Coins);
+        host.Dispose();
+        Assert.True(File.Exists(Path.Combine(_folder, FileSettingsStore.FileName)));
+    }
+}

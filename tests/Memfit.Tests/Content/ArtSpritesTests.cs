@@ -1,0 +1,54 @@
+using Memfit.Content;
+using Memfit.Platform;
+
+namespace Memfit.Tests.Content;
+
+public class ArtSpritesTests
+{
+    [Fact]
+    public void Small_pictures_share_atlas_pages_without_overlapping_and_keep_their_pixels()
+    {
+        ArtSprites.BuildAtlas();
+        var pages = ArtSprites.AtlasPages;
+        Assert.NotEmpty(pages);
+        var packed = Art.Names.Where(ArtSprites.IsPacked).ToList();
+        Assert.True(packed.Count > Art.Names.Count / 2);
+        var byPage = new Dictionary<Texture, List<Rect>>();
+        foreach (var name in packed)
+        {
+            var sprite = ArtSprites.Get(name);
+            Assert.Contains(sprite.Texture, pages);
+            var img = Art.Get(name);
+            Assert.Equal(new Rect(sprite.Rect.X, sprite.Rect.Y, img.Width, img.Height), sprite.Rect);
+            var rects = byPage.TryGetValue(sprite.Texture, out var list) ? list : byPage[sprite.Texture] = [];
+            Assert.DoesNotContain(rects, r => r.Overlaps(sprite.Rect));
+            rects.Add(sprite.Rect);
+
+            // Spot-check rows of the page against the picture.
+            var page = sprite.Texture.Source!;
+            for (var y = 0; y < img.Height; y += Math.Max(1, img.Height / 7))
+            {
+                var row = ((((int)sprite.Rect.Y + y) * page.Width) + (int)sprite.Rect.X) * 4;
+                Assert.True(page.Pixels.AsSpan(row, img.Width * 4).SequenceEqual(img.Pixels.AsSpan(y * img.Width * 4, img.Width * 4)), $"{name} row {y}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Large_pictures_keep_a_texture_of_their_own_and_sceneries_span_their_reference_size()
+    {
+        foreach (var name in SceneryArt.Sceneries.Concat(OverlayArt.Patterns))
+        {
+            Assert.False(ArtSprites.IsPacked(name));
+            var sprite = ArtSprites.Get(name);
+            Assert.Same(Art.Get(name), sprite.Texture.Source);
+        }
+
+        var scenery = ArtSprites.Get("Grass");
+        Assert.Equal(SceneryArt.ReferenceWidth, scenery.WorldSize.X);
+        Assert.Equal(SceneryArt.ReferenceHeight, scenery.WorldSize.Y);
+        Assert.Equal(Art.CellSize, ArtSprites.Get("cellActive").WorldSize.X);
+        Assert.Same(ArtSprites.Get("cap"), ArtSprites.Get("cap"));
+        Assert.Same(ArtSprites.Texture("STRIPES"), ArtSprites.Texture("STRIPES"));
+    }
+}
