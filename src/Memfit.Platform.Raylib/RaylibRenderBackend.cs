@@ -165,6 +165,16 @@ public sealed class RaylibRenderBackend : IRenderer
         texture.BackendHandle = null;
     }
 
+    /// <summary>
+    /// Uploads a texture now rather than at its first draw, so a big picture (a scenery) does not
+    /// stall the frame that first shows it. Call at start-up, with the window open.
+    /// </summary>
+    public void Preload(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Resolve(texture);
+    }
+
     /// <summary>The GPU texture of an engine texture, uploading its picture on first use or when dirty; null when it cannot be drawn.</summary>
     internal RaylibTexture? Resolve(Texture texture)
     {

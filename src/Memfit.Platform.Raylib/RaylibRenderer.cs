@@ -31,6 +31,9 @@ public sealed class RaylibRenderer : IDisposable
     private int _maskVersion;
     private MaskState _mask;
     private bool _hasMask;
+
+    // A mask shrunk to nothing: what must be inside it is not drawn, what must be outside is not clipped.
+    private bool _maskEmpty;
     private bool _activeMaskInside;
     private RaylibTexture? _activeMaskTexture;
     private RaylibRenderTarget? _target;
@@ -67,6 +70,14 @@ public sealed class RaylibRenderer : IDisposable
     public int Height => _target?.Height ?? RL.GetRenderHeight();
 
     public bool HasMask => _hasMask;
+
+    /// <summary>Quads and texts drawn this frame, and the batches sent early for a change of shader or uniforms.</summary>
+    public int DrawsThisFrame { get; private set; }
+
+    public int FlushesThisFrame { get; private set; }
+
+    /// <summary>The same for the last finished frame.</summary>
+    public (int Draws, int Flushes) LastFrameStats { get; private set; }
 
     public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
     {
@@ -118,6 +129,17 @@ public sealed class RaylibRenderer : IDisposable
 
         src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
 
+        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
+        {
+            if (mask == MaskInteraction.VisibleInside)
+            {
+                return;
+            }
+
+            mask = MaskInteraction.None;
+        }
+
+        DrawsThisFrame++;
         Select(material, mask);
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
         RL.DrawTexturePro(
@@ -141,6 +163,17 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
+        {
+            if (mask == MaskInteraction.VisibleInside)
+            {
+                return;
+            }
+
+            mask = MaskInteraction.None;
+        }
+
+        DrawsThisFrame++;
         Select(null, mask);
         font ??= Font;
         if (rotationDegrees == 0f)
@@ -184,6 +217,7 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         _hasMask = true;
+        _maskEmpty = Math.Abs(size.X) < 0.5f || Math.Abs(size.Y) < 0.5f;
         _mask = new MaskState(
             texture,
             new Vector4(u0, v0, u1, v1),
@@ -208,6 +242,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Sends the drawing so far to the GPU and returns to plain drawing.</summary>
     public void Flush()
     {
+        FlushesThisFrame++;
         if (_activeShader is not null)
         {
             RebindSamplers();
@@ -274,6 +309,9 @@ public sealed class RaylibRenderer : IDisposable
         EndTarget();
         Flush();
         EndMask();
+        LastFrameStats = (DrawsThisFrame, FlushesThisFrame);
+        DrawsThisFrame = 0;
+        FlushesThisFrame = 0;
     }
 
     public void Dispose()
