@@ -32,7 +32,7 @@ internal sealed class TestScreen : CoreGameScreenBase
 /// </summary>
 internal sealed class GameScreenFixture : IDisposable
 {
-    public GameScreenFixture()
+    public GameScreenFixture(int width = 1080, int height = 1920)
     {
         ShellFixture.ResetStatics();
         ResetSettings();
@@ -42,7 +42,13 @@ internal sealed class GameScreenFixture : IDisposable
         PlatformServices.Reset();
         PlatformServices.Analytics = new LoggingAnalytics(Log);
         PlatformServices.GameServices = new LoggingGameServices(Log);
-        Host = new HeadlessHost(1080, 1920);
+        // The rule-set tutorials would cover the screen at every start.
+        foreach (var title in GameplayPanels.StartTutorials)
+        {
+            PlatformServices.Settings.SetInt(title, 1);
+        }
+
+        Host = new HeadlessHost(width, height);
         SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
         SceneManager.RegisterScene("Level Selection", _ => { });
