@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Content;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
+using Memfit.Shell;
 
 namespace Memfit.FrameBench;
 
@@ -11,14 +13,22 @@ internal interface IBenchScene : IDisposable
     void Frame(RaylibRenderer renderer, float dt);
 }
 
+/// <summary>A running benchmark scene: one call is one frame.</summary>
+internal interface IBenchRun : IDisposable
+{
+    void Frame(float dt);
+}
+
 internal static class BenchScenes
 {
-    public static readonly string[] Names = ["scenery", "transition"];
+    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture"];
 
-    public static IBenchScene Create(string name, RaylibPlatform platform) => name switch
+    public static IBenchRun Start(string name, RaylibPlatform platform, GameHost host) => name switch
     {
-        "scenery" => new SceneryScene(),
-        "transition" => new TransitionScene(platform.Renderer),
+        "scenery" => HostRun.Start(host, GameScreens.Gameplay, withTransitions: false, platform.Backend),
+        "transition" => HostRun.Start(host, GameScreens.Gameplay, withTransitions: true, platform.Backend),
+        "renderer" => new RendererRun(platform, new RendererScene()),
+        "capture" => new CaptureRun(platform, new RendererScene()),
         _ => throw new ArgumentException($"Unknown scene '{name}'; use one of: {string.Join(", ", Names)}."),
     };
 
@@ -57,11 +67,242 @@ internal static class BenchScenes
     }
 }
 
+/// <summary>Steps the game host over scenes built from the game's own shell and art.</summary>
+internal sealed class HostRun : IBenchRun
+{
+    private readonly GameHost _host;
+
+    private HostRun(GameHost host) => _host = host;
+
+    public static HostRun Start(GameHost host, string scene, bool withTransitions, RaylibRenderBackend backend)
+    {
+        // What the game would do at start-up: the atlas and the big pictures on the GPU before
+        // the first screen, so the first scenery change does not stall a frame.
+        ArtSprites.BuildAtlas();
+        foreach (var page in ArtSprites.AtlasPages)
+        {
+            backend.Preload(page);
+        }
+
+        foreach (var name in SceneryArt.Sceneries)
+        {
+            backend.Preload(ArtSprites.Texture(name));
+        }
+
+        GameScreens.Register(withTransitions);
+        SceneManager.LoadScene(GameScreens.Boot);
+        host.Step(1f / 60f);
+        SceneManager.LoadScene(scene);
+        return new HostRun(host);
+    }
+
+    public void Frame(float dt) => _host.Step(dt);
+
+    public void Dispose()
+    {
+        foreach (var root in _host.KeptScene.RootObjects.ToArray())
+        {
+            EngineObject.Destroy(root);
+        }
+
+        SceneManager.LoadScene(GameScreens.Empty);
+        _host.Step(1f / 60f);
+        TransitionController._instance = null;
+    }
+}
+
+/// <summary>Draws a scene straight through the renderer, without the engine.</summary>
+internal sealed class RendererRun(RaylibPlatform platform, IBenchScene scene) : IBenchRun
+{
+    public void Frame(float dt)
+    {
+        platform.BeginFrame();
+        scene.Frame(platform.Renderer, dt);
+        platform.EndFrame();
+    }
+
+    public void Dispose() => scene.Dispose();
+}
+
 /// <summary>
-/// What a game screen draws each frame: scenery, drifting clouds, a 6x6 board of cells with
-/// monsters and eyes, a masked decoration and changing score text.
+/// The renderer scene with what a transition does at the end of its first frame, every frame:
+/// capture the screen, copy it into a square target, release the capture, and the square.
 /// </summary>
-internal sealed class SceneryScene : IBenchScene
+internal sealed class CaptureRun(RaylibPlatform platform, IBenchScene scene) : IBenchRun
+{
+    public void Frame(float dt)
+    {
+        platform.BeginFrame();
+        scene.Frame(platform.Renderer, dt);
+        var backend = platform.Backend;
+        var capture = backend.CaptureScreen();
+        var side = Math.Max(capture.Width, capture.Height);
+        var square = backend.CreateRenderTarget(side, side);
+        backend.CopyTexture(capture, square, (side - capture.Width) / 2, (side - capture.Height) / 2);
+        backend.ReleaseTexture(capture);
+        backend.ReleaseTexture(square);
+        platform.EndFrame();
+    }
+
+    public void Dispose() => scene.Dispose();
+}
+
+/// <summary>
+/// Two screens like the game's: the game screen (scenery with its masked change every few
+/// seconds, clouds, a 6x6 board of cells with monsters and their eyes, a score that moves with
+/// the 0.2 s clock) and a menu; with transitions, a kept driver swaps them through the
+/// transition controller as soon as the last change has ended.
+/// </summary>
+internal static class GameScreens
+{
+    public const string Boot = "Bench Boot";
+    public const string Gameplay = "Gameplay";
+    public const string Menu = "Main Menu";
+    public const string Empty = "Bench Empty";
+
+    public static void Register(bool withTransitions)
+    {
+        SceneManager.RegisterScene(Boot, _ =>
+        {
+            if (withTransitions)
+            {
+                ShellObjects.CreateTransitionController();
+                new GameObject("Driver").AddComponent<TransitionDriver>();
+            }
+        });
+        SceneManager.RegisterScene(Gameplay, _ => BuildGameplay());
+        SceneManager.RegisterScene(Menu, _ => BuildMenu());
+        SceneManager.RegisterScene(Empty, _ => { });
+    }
+
+    private static void BuildGameplay()
+    {
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var owner = new GameObject("Screen");
+        var scenery = ShellObjects.CreateSceneryLayers(owner);
+        scenery.ImmediatelySwitchBackground(0);
+        owner.AddComponent<SceneryCycler>().Scenery = scenery;
+        var canvas = Canvas.CreateRoot("Canvas");
+        ShellObjects.CreateClouds(canvas.Transform);
+
+        const int n = 6;
+        const float cell = 150f;
+        var board = GameObject.CreateUI("Board", canvas.Transform);
+        board.RectTransform!.SizeDelta = new Vector2(n * cell, n * cell);
+        board.AddComponent<Image>().Sprite = ArtSprites.Get("boardBacklight");
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var at = new Vector2((x - ((n - 1) / 2f)) * cell, (((n - 1) / 2f) - y) * cell);
+                var slot = GameObject.CreateUI($"Cell {x},{y}", board.Transform);
+                slot.RectTransform!.AnchoredPosition = at;
+                slot.RectTransform.SizeDelta = new Vector2(cell, cell);
+                slot.AddComponent<Image>().Sprite = ArtSprites.Get("cellActive");
+                if (((x * 7) + (y * 3)) % 5 < 3)
+                {
+                    AddMonster(slot.Transform, Color.FromBytes((byte)(120 + (x * 20)), (byte)(80 + (y * 25)), 200), cell);
+                }
+            }
+        }
+
+        var score = GameObject.CreateUI("Score", canvas.Transform);
+        score.RectTransform!.AnchoredPosition = new Vector2(0, 800);
+        score.RectTransform.SizeDelta = new Vector2(900, 160);
+        var text = score.AddComponent<Text>();
+        text.FontSize = 110;
+        score.AddComponent<ScoreTicker>().Label = text;
+    }
+
+    private static void BuildMenu()
+    {
+        new GameObject("Main Camera").AddComponent<Camera>();
+        ShellObjects.CreateSceneryLayers(new GameObject("Screen")).ImmediatelySwitchBackground(5);
+        var canvas = Canvas.CreateRoot("Canvas");
+        ShellObjects.CreateClouds(canvas.Transform);
+        var title = GameObject.CreateUI("Title", canvas.Transform);
+        title.RectTransform!.AnchoredPosition = new Vector2(0, 600);
+        title.RectTransform.SizeDelta = new Vector2(1000, 200);
+        var text = title.AddComponent<Text>();
+        text.Value = "Memfit";
+        text.FontSize = 160;
+        for (var i = 0; i < 3; i++)
+        {
+            var button = GameObject.CreateUI("Button" + i, canvas.Transform);
+            button.RectTransform!.AnchoredPosition = new Vector2(0, -200 - (i * 220));
+            button.RectTransform.SizeDelta = new Vector2(600, 180);
+            button.AddComponent<Image>().Sprite = ArtSprites.Get("button");
+        }
+
+        var monster = GameObject.CreateUI("Monster", canvas.Transform);
+        monster.RectTransform!.AnchoredPosition = new Vector2(0, 200);
+        AddMonster(monster.Transform, Color.FromBytes(120, 200, 120), 400);
+    }
+
+    private static void AddMonster(Transform parent, Color colour, float size)
+    {
+        var body = GameObject.CreateUI("Monster", parent);
+        body.RectTransform!.SizeDelta = new Vector2(size * 2, size * 2);
+        var image = body.AddComponent<Image>();
+        image.Sprite = ArtSprites.Get("singleMonster");
+        image.Color = colour;
+        for (var e = -1; e <= 1; e += 2)
+        {
+            var eye = GameObject.CreateUI("Eye", body.Transform);
+            eye.RectTransform!.AnchoredPosition = new Vector2(e * size * 0.18f, size * 0.08f);
+            eye.RectTransform.SizeDelta = new Vector2(size * 0.3f, size * 0.3f);
+            eye.AddComponent<Image>().Sprite = ArtSprites.Get("eyeWhite");
+            var pupil = GameObject.CreateUI("Pupil", eye.Transform);
+            pupil.RectTransform!.SizeDelta = new Vector2(size * 0.14f, size * 0.14f);
+            pupil.AddComponent<Image>().Sprite = ArtSprites.Get("eyePupil");
+        }
+    }
+
+    /// <summary>Points on the game clock: the label changes every 0.2 s, as the score does.</summary>
+    private sealed class ScoreTicker : Component
+    {
+        private int _points;
+
+        public Text? Label;
+
+        protected override void Start() => InvokeRepeating(Tick, 0f, 0.2f);
+
+        private void Tick()
+        {
+            _points += 23;
+            Label!.Value = _points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The masked scenery change that each 1,000 points bring, every four seconds here.</summary>
+    private sealed class SceneryCycler : Component
+    {
+        public BackgroundTransitionController? Scenery;
+
+        protected override void Start() => InvokeRepeating(() => Scenery?.TransitionToNextBackground(), 4f, 4f);
+    }
+
+    /// <summary>Swaps the two screens through the transition controller whenever it is idle.</summary>
+    private sealed class TransitionDriver : Component
+    {
+        protected override void Awake() => EngineObject.DontDestroyOnLoad(GameObject);
+
+        protected override void Update()
+        {
+            if (TransitionController._instance is { IsBusy: false })
+            {
+                var next = SceneManager.GetActiveScene().Name == Gameplay ? Menu : Gameplay;
+                TransitionController.TransitionTo(next, next == Gameplay ? TransitionController.TransitionType.DEFAULT_CIRCLE : TransitionController.TransitionType.SHRED_LEFT);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The renderer alone, without the engine: scenery, drifting clouds, a 6x6 board of cells with
+/// monsters and eyes, a cut-out decoration and changing score text, drawn straight each frame.
+/// </summary>
+internal sealed class RendererScene : IBenchScene
 {
     private readonly RaylibTexture _background = RaylibTexture.FromImage(BenchScenes.Landscape(540, 960, Color.FromBytes(110, 180, 240), Color.FromBytes(220, 240, 255), Color.FromBytes(90, 170, 80)));
     private readonly RaylibTexture _cloud = RaylibTexture.FromImage(BenchScenes.Blob(128, Color.White));
@@ -71,7 +312,7 @@ internal sealed class SceneryScene : IBenchScene
     private float _time;
     private int _points;
 
-    public string Name => "scenery";
+    public string Name => "renderer";
 
     public void Frame(RaylibRenderer r, float dt)
     {
@@ -127,84 +368,5 @@ internal sealed class SceneryScene : IBenchScene
         _background.Dispose();
         _cloud.Dispose();
         _monster.Dispose();
-    }
-}
-
-/// <summary>
-/// Scene changes back to back: capture the frame, then dissolve it over the next scene for two
-/// seconds through a circle pattern, then capture again.
-/// </summary>
-internal sealed class TransitionScene : IBenchScene
-{
-    private const float Duration = 2f;
-    private const float Smoothness = 0.1f;
-
-    private readonly SceneryScene _scenery = new();
-    private readonly RaylibTexture _menu = RaylibTexture.FromImage(BenchScenes.Landscape(540, 960, Color.FromBytes(40, 40, 90), Color.FromBytes(120, 60, 140), Color.FromBytes(60, 40, 80)));
-    private readonly RaylibTexture _pattern = RaylibTexture.FromImage(CirclePattern(256));
-    private readonly RaylibMaterial _material;
-    private RaylibRenderTarget? _capture;
-    private float _elapsed = Duration;
-    private bool _showScenery;
-
-    public TransitionScene(RaylibRenderer renderer)
-    {
-        _material = renderer.CreateDissolveMaterial(Smoothness);
-        _material.SetTexture("_Texture2D", _pattern);
-    }
-
-    public string Name => "transition";
-
-    public void Frame(RaylibRenderer r, float dt)
-    {
-        if (_showScenery)
-        {
-            _scenery.Frame(r, dt);
-        }
-        else
-        {
-            r.DrawTexture(_menu, Vector2.Zero, new Vector2(r.Width, r.Height), Vector2.Zero, 0, Color.White);
-            r.DrawText("Main Menu", new Vector2(40, 80), 64, Color.White);
-        }
-
-        _elapsed += dt;
-        if (_capture is not null && _elapsed <= Duration)
-        {
-            var min = -0.1f - Smoothness;
-            _material.SetFloat("_Percentage", min + ((1.1f - min) * (_elapsed / Duration)));
-            var (x0, y0) = ScreenCapture.SquareOffset(r.Width, r.Height);
-            r.DrawTexture(_capture.Texture, new Vector2(-x0, -y0), new Vector2(_capture.Width, _capture.Height), Vector2.Zero, 0, Color.White, material: _material);
-        }
-        else
-        {
-            // End of frame: capture, and the next frame shows the other scene under it.
-            _capture = r.CaptureSquare(_capture);
-            _showScenery = !_showScenery;
-            _elapsed = 0f;
-        }
-    }
-
-    public void Dispose()
-    {
-        _capture?.Dispose();
-        _scenery.Dispose();
-        _menu.Dispose();
-        _pattern.Dispose();
-    }
-
-    private static PixelImage CirclePattern(int side)
-    {
-        var image = new PixelImage(side, side);
-        var half = side / 2f;
-        for (var y = 0; y < side; y++)
-        {
-            for (var x = 0; x < side; x++)
-            {
-                var v = Math.Min(1f, Vector2.Distance(new Vector2(x, y), new Vector2(half, half)) / (half * 1.4143f));
-                image.SetPixel(x, y, new Color(v, v, v));
-            }
-        }
-
-        return image;
     }
 }

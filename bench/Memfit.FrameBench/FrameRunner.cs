@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Memfit.Platform;
 using Memfit.Platform.Raylib;
 
 namespace Memfit.FrameBench;
@@ -17,19 +19,19 @@ internal sealed record BenchOptions(string[] Scenes, int Frames, int Warmup, str
         var scenes = scene == "all" ? BenchScenes.Names : [scene];
         return new BenchOptions(
             scenes,
-            int.Parse(Value("--frames", "600"), System.Globalization.CultureInfo.InvariantCulture),
-            int.Parse(Value("--warmup", "120"), System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(Value("--frames", "600"), CultureInfo.InvariantCulture),
+            int.Parse(Value("--warmup", "120"), CultureInfo.InvariantCulture),
             args.Contains("--shots") ? Value("--shots", "shots") : null);
     }
 }
 
-internal sealed record BenchResult(string Scene, int Frames, double P50, double P99, double Max, int Gen0, int Gen1, int Gen2, long AllocatedBytes, double? FirstFrameMs)
+internal sealed record BenchResult(string Scene, int Frames, double P50, double P99, double Max, int Gen0, int Gen1, int Gen2, long AllocatedBytes, double? FirstFrameMs, int Draws)
 {
-    public const string Header = "scene        frames  p50 ms  p99 ms  max ms  gen0 gen1 gen2  alloc B  first frame ms";
+    public const string Header = "scene        frames  p50 ms  p99 ms  max ms  gen0 gen1 gen2   alloc B  first frame ms  draws/frame";
 
     public override string ToString() => string.Format(
-        System.Globalization.CultureInfo.InvariantCulture,
-        "{0,-12} {1,6} {2,7:F2} {3,7:F2} {4,7:F2} {5,5} {6,4} {7,4} {8,8} {9,15}",
+        CultureInfo.InvariantCulture,
+        "{0,-12} {1,6} {2,7:F2} {3,7:F2} {4,7:F2} {5,5} {6,4} {7,4} {8,9} {9,15} {10,12}",
         Scene,
         Frames,
         P50,
@@ -39,20 +41,26 @@ internal sealed record BenchResult(string Scene, int Frames, double P50, double 
         Gen1,
         Gen2,
         AllocatedBytes,
-        FirstFrameMs is { } f ? f.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) : "-");
+        FirstFrameMs is { } f ? f.ToString("F0", CultureInfo.InvariantCulture) : "-",
+        Draws);
 }
 
+/// <summary>
+/// Runs one scene: warm-up frames, then the measured ones. A frame is one game-host step (or one
+/// direct renderer frame) with a fixed 1/60 s step, so a run does the same work on any machine;
+/// the time measured is the work and the present, with no frame-rate wait.
+/// </summary>
 internal static class FrameRunner
 {
-    // The scenes advance by a fixed step so a run is the same whatever the machine's speed.
     private const float Step = 1f / 60f;
 
-    public static BenchResult Run(RaylibPlatform platform, IBenchScene scene, BenchOptions options, bool measureFirstFrame)
+    public static BenchResult Run(RaylibPlatform platform, GameHost host, string scene, BenchOptions options, bool measureFirstFrame)
     {
+        using var bench = BenchScenes.Start(scene, platform, host);
         double? firstFrame = null;
         for (var i = 0; i < options.Warmup; i++)
         {
-            Frame(platform, scene);
+            bench.Frame(Step);
             if (i == 0 && measureFirstFrame)
             {
                 firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -67,7 +75,7 @@ internal static class FrameRunner
         for (var i = 0; i < times.Length; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            Frame(platform, scene);
+            bench.Frame(Step);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
@@ -77,22 +85,13 @@ internal static class FrameRunner
         gen2 = GC.CollectionCount(2) - gen2;
         if (options.ShotDirectory is { } dir)
         {
-            platform.BeginFrame();
-            scene.Frame(platform.Renderer, Step);
-            ScreenCapture.SavePng(Path.Combine(dir, scene.Name + ".png"));
-            platform.EndFrame();
+            platform.Backend.ScreenshotPath = Path.GetFullPath(Path.Combine(dir, scene + ".png"));
+            bench.Frame(Step);
         }
 
-        scene.Dispose();
+        var draws = platform.Renderer.LastFrameStats.Draws;
         Array.Sort(times);
-        return new BenchResult(scene.Name, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], gen0, gen1, gen2, allocated, firstFrame);
-    }
-
-    private static void Frame(RaylibPlatform platform, IBenchScene scene)
-    {
-        platform.BeginFrame();
-        scene.Frame(platform.Renderer, Step);
-        platform.EndFrame();
+        return new BenchResult(scene, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], gen0, gen1, gen2, allocated, firstFrame, draws);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Memfit.FrameBench;
+using Memfit.Platform;
 using Memfit.Platform.Raylib;
 
-// Runs a scene for a number of frames in the real window and prints frame-time percentiles,
+// Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
-// Usage: Memfit.FrameBench [--scene scenery|transition|all] [--frames 600] [--warmup 120] [--shots DIR]
+// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|all] [--frames 600] [--warmup 120] [--shots DIR]
 var options = BenchOptions.Parse(args);
 if (!RaylibPlatform.HasDisplay())
 {
@@ -13,15 +14,17 @@ if (!RaylibPlatform.HasDisplay())
 }
 
 using var platform = RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit frame bench" });
+platform.PresentBlank(Color.Black);
+var windowShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+using var host = platform.CreateHost();
+GameWindow.UseWindowFont(platform);
 var results = new List<BenchResult>();
-var first = true;
 foreach (var name in options.Scenes)
 {
-    var scene = BenchScenes.Create(name, platform);
-    results.Add(FrameRunner.Run(platform, scene, options, first));
-    first = false;
+    results.Add(FrameRunner.Run(platform, host, name, options, measureFirstFrame: results.Count == 0));
 }
 
+Console.WriteLine($"window shown with a blank frame {windowShown:F0} ms after process start; first frame below is the first scene frame");
 Console.WriteLine(BenchResult.Header);
 foreach (var r in results)
 {

@@ -40,6 +40,7 @@ public static class GameWindow
         var frames = int.TryParse(Option(args, "--frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
         var screenshot = Option(args, "--screenshot");
         using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !args.Contains("--no-audio") });
+        platform.PresentBlank(Color.Black);
         using var host = platform.CreateHost();
         UseWindowFont(platform);
         setup(host);

@@ -125,12 +125,24 @@ public sealed class RaylibPlatform : IDisposable
     public GameHost CreateHost(MainThreadQueue? queue = null) => new(Backend, Input, Audio, queue);
 
     /// <summary>
+    /// Shows one frame of a plain colour at once, so the window is not left empty while the game
+    /// builds its art and first scene.
+    /// </summary>
+    public void PresentBlank(Color color)
+    {
+        BeginFrame();
+        Renderer.Clear(color);
+        EndFrame();
+    }
+
+    /// <summary>
     /// Starts a frame drawn straight through <see cref="Renderer"/>, without a game host (tools and
     /// window tests). Returns the last frame's duration in seconds.
     /// </summary>
     public float BeginFrame()
     {
         RL.BeginDrawing();
+        Renderer.BeginFrame();
         InFrame = true;
         Audio.Update();
         return RL.GetFrameTime();

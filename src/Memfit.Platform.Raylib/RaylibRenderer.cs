@@ -16,6 +16,11 @@ using Shader = Raylib_cs.Shader;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly RaylibShader _maskedShader;
     private readonly int _maskTextureLoc;
     private readonly int _maskUvLoc;
@@ -31,6 +36,9 @@ public sealed class RaylibRenderer : IDisposable
     private int _maskVersion;
     private MaskState _mask;
     private bool _hasMask;
+
+    // A mask shrunk to nothing: what must be inside it is not drawn, what must be outside is not clipped.
+    private bool _maskEmpty;
     private bool _activeMaskInside;
     private RaylibTexture? _activeMaskTexture;
     private RaylibRenderTarget? _target;
@@ -68,6 +76,14 @@ public sealed class RaylibRenderer : IDisposable
 
     public bool HasMask => _hasMask;
 
+    /// <summary>Quads and texts drawn this frame, and the batches sent early for a change of shader or uniforms.</summary>
+    public int DrawsThisFrame { get; private set; }
+
+    public int FlushesThisFrame { get; private set; }
+
+    /// <summary>The same for the last finished frame.</summary>
+    public (int Draws, int Flushes) LastFrameStats { get; private set; }
+
     public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
     {
         var material = new RaylibMaterial(DissolveShader);
@@ -76,6 +92,17 @@ public sealed class RaylibRenderer : IDisposable
         // The stored percentage leaves the image clear until a transition sets it.
         material.SetFloat("_Percentage", 1.1f);
         return material;
+    }
+
+    /// <summary>
+    /// Sets the frame's drawing state: colours blend over, alpha adds up towards one, so what is
+    /// drawn over an opaque background stays opaque (a capture of it covers fully) and a
+    /// transparent target composes correctly. Called at the start of every frame.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void Clear(Color color)
@@ -118,6 +145,17 @@ public sealed class RaylibRenderer : IDisposable
 
         src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
 
+        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
+        {
+            if (mask == MaskInteraction.VisibleInside)
+            {
+                return;
+            }
+
+            mask = MaskInteraction.None;
+        }
+
+        DrawsThisFrame++;
         Select(material, mask);
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
         RL.DrawTexturePro(
@@ -141,6 +179,17 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
+        {
+            if (mask == MaskInteraction.VisibleInside)
+            {
+                return;
+            }
+
+            mask = MaskInteraction.None;
+        }
+
+        DrawsThisFrame++;
         Select(null, mask);
         font ??= Font;
         if (rotationDegrees == 0f)
@@ -184,6 +233,7 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         _hasMask = true;
+        _maskEmpty = Math.Abs(size.X) < 0.5f || Math.Abs(size.Y) < 0.5f;
         _mask = new MaskState(
             texture,
             new Vector4(u0, v0, u1, v1),
@@ -208,6 +258,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Sends the drawing so far to the GPU and returns to plain drawing.</summary>
     public void Flush()
     {
+        FlushesThisFrame++;
         if (_activeShader is not null)
         {
             RebindSamplers();
@@ -261,11 +312,11 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>What has been drawn to the window this frame, at the window's size; see <see cref="ScreenCapture.Capture"/>.</summary>
-    public RaylibRenderTarget Capture()
+    public RaylibRenderTarget Capture(RaylibRenderTarget? reuse = null)
     {
         EndTarget();
         Flush();
-        return ScreenCapture.Capture();
+        return ScreenCapture.Capture(reuse);
     }
 
     /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>
@@ -274,6 +325,9 @@ public sealed class RaylibRenderer : IDisposable
         EndTarget();
         Flush();
         EndMask();
+        LastFrameStats = (DrawsThisFrame, FlushesThisFrame);
+        DrawsThisFrame = 0;
+        FlushesThisFrame = 0;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -39,7 +40,18 @@ public sealed class RaylibTexture : IDisposable
     public static RaylibTexture FromImage(PixelImage image, bool smooth = true)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var texture = Upload(image.Width, image.Height, BleedIntoTransparent(image));
+        var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
+        Texture2D texture;
+        try
+        {
+            BleedIntoTransparent(image, pixels);
+            texture = Upload(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+        }
+
         RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         return new RaylibTexture(texture, owned: true);
@@ -54,10 +66,18 @@ public sealed class RaylibTexture : IDisposable
             throw new ArgumentException($"Picture is {image.Width}x{image.Height}, texture is {Width}x{Height}.", nameof(image));
         }
 
-        var pixels = BleedIntoTransparent(image);
-        fixed (byte* p = pixels)
+        var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
+        try
         {
-            RL.UpdateTexture(Texture, p);
+            BleedIntoTransparent(image, pixels);
+            fixed (byte* p = pixels)
+            {
+                RL.UpdateTexture(Texture, p);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
         }
     }
 
@@ -100,8 +120,16 @@ public sealed class RaylibTexture : IDisposable
     /// </summary>
     internal static byte[] BleedIntoTransparent(PixelImage image)
     {
+        var dst = new byte[image.Pixels.Length];
+        BleedIntoTransparent(image, dst);
+        return dst;
+    }
+
+    /// <summary>The same into a buffer at least as long as the picture's pixels.</summary>
+    internal static void BleedIntoTransparent(PixelImage image, byte[] dst)
+    {
         var src = image.Pixels;
-        var dst = (byte[])src.Clone();
+        src.CopyTo(dst, 0);
         int w = image.Width, h = image.Height;
         for (var y = 0; y < h; y++)
         {
@@ -151,7 +179,5 @@ public sealed class RaylibTexture : IDisposable
                 }
             }
         }
-
-        return dst;
     }
 }

@@ -1,3 +1,4 @@
+using Memfit.GameScreen;
 using Memfit.Menus;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
@@ -6,4 +7,6 @@ using Memfit.Platform.Services;
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
 PlatformServices.InstallDesktop(args);
-return GameWindow.Run(args, GameStartup.Start);
+return args.Contains(GameplayHarness.Switch)
+    ? GameWindow.Run(args, host => GameplayHarness.Setup(host, args))
+    : GameWindow.Run(args, GameStartup.Start);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Memfit.GameScreen;
 using Memfit.Menus;
 using Memfit.Model;
 
@@ -63,4 +65,72 @@ public sealed class GameSmokeTests(WindowFixture window)
         game.Click(game.Find("Canvas/BackButton"));
         Assert.True(game.ArriveAt(SceneNames.MainMenu));
     }
+
+    [WindowFact]
+    public void From_the_main_menu_into_a_puzzle_game_where_dragged_shapes_land_on_the_board()
+    {
+        using var game = new WindowedGame(window.Platform);
+        Assert.True(game.ArriveAt(SceneNames.MainMenu));
+        Assert.True(game.StepUntil(() => game.Host.FindObject("Canvas/PopUpWelcome")?.ActiveSelf == true));
+        game.Click(game.Find("Canvas/PopUpWelcome/Panel/OkButton"));
+        game.Click(game.Find("Canvas/PopUpOffer/Panel/CloseButton"));
+        game.Step(30);
+
+        game.Click(game.Find("Canvas/UiElementsCanvas/PuzzleModeButton"));
+        Assert.True(game.ArriveAt(SceneNames.Gameplay));
+        game.Step(30);
+        var played = StaticGameSettings.CurrentGame;
+        Assert.NotNull(played);
+        Assert.Equal(CoreGame.GameMode.BlockPuzzle, played.Mode);
+        var screen = game.Host.FindComponent<CoreGameScreenBase>()!;
+        var cells = screen.Board!.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.True(cells.Count == 64, $"{screen.MemorySlotTemplate is null} {screen.BoardCanvas is null} {screen.CoreGame is null} {ReferenceEquals(screen.CoreGame, played)} {played.Slots.Count} {screen.BoardCanvas?.Transform.ChildCount} {screen.GetType().Name} board {screen.Board.Name} children {cells.Count} scene {game.ActiveScene} boards {string.Join(",", game.Host.ActiveScene.RootObjects.Select(r => r.Name + ":" + r.Transform.ChildCount))}");
+        Assert.True(WindowedGame.DistinctColours(game.Shot("smoke-game-start")) > 60);
+
+        var camera = Camera.Main!;
+        var scale = window.Platform.ScreenHeight / 1920f;
+        var lift = StaticGameSettings.PuzzleMode_ShapeOffset ? ShapeDragHandler.FingerLift * scale : 0f;
+        var moves = 0;
+        for (var attempt = 0; attempt < 64 && moves < 4 && !played.IsGameOver; attempt++)
+        {
+            // Aim the shape's anchor at cells spread over the board until one fits.
+            var cell = (attempt * 37) % 64;
+            var target = camera.WorldToScreenPoint(cells[cell].Transform.Position);
+            var offer = screen.ShapePreviews[attempt % 3];
+            var before = played.Score;
+            game.Drag(HostPoint(offer), new Vector2(target.X, target.Y - lift));
+            game.Step(10);
+            if (played.Score > before)
+            {
+                moves++;
+            }
+        }
+
+        Assert.True(moves >= 3, $"only {moves} shapes were placed");
+        game.Step(60);
+        var picture = game.Shot("smoke-game-moves");
+        Assert.True(WindowedGame.DistinctColours(picture) > 60);
+
+        // Occupied cells show their monster's colour (or its shade twin) in the picture.
+        var occupied = played.Slots.Select((slot, i) => (slot, i)).Where(p => p.slot.ApplicationModel is not null).ToList();
+        Assert.NotEmpty(occupied);
+        var coloured = occupied.Count(p =>
+        {
+            var brush = p.slot.ApplicationModel!.Brush;
+            var at = camera.WorldToScreenPoint(cells[p.i].Transform.Position);
+            return ((ReadOnlySpan<Vector2>)[new(38f, 0f), new(-38f, 0f), new(0f, 38f), new(0f, -38f)]).ToArray().Any(d =>
+            {
+                var x = (int)(at.X + (d.X * scale));
+                var y = picture.Height - 1 - (int)(at.Y + (d.Y * scale));
+                var pixel = picture.At(x, y);
+                return Close(pixel, ColorConverter.Color2ToColor[brush]) || Close(pixel, ColorConverter.Color2ToColor[(Color2)(((int)brush % 17) + 17)]);
+            });
+        });
+        Assert.True(coloured * 2 >= occupied.Count, $"{coloured} of {occupied.Count} occupied cells show their colour");
+    }
+
+    private static Vector2 HostPoint(GameObject target) => HeadlessHost.CenterOf(target);
+
+    private static bool Close((byte R, byte G, byte B, byte A) pixel, Color color) =>
+        Math.Abs(pixel.R - (color.R * 255f)) < 48f && Math.Abs(pixel.G - (color.G * 255f)) < 48f && Math.Abs(pixel.B - (color.B * 255f)) < 48f;
 }

@@ -72,5 +72,21 @@ public sealed class MaskTests(WindowFixture window)
         Assert.False(window.Platform.Renderer.HasMask);
     }
 
+    [WindowFact]
+    public void MaskShrunkToNothingHidesWhatIsInsideAndLeavesTheRestWhole()
+    {
+        var shot = window.Frame(r =>
+        {
+            r.BeginMask(r.CircleTexture, new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f, 0.5f), 0);
+            r.DrawRectangle(new Vector2(0, 0), new Vector2(200, 200), Vector2.Zero, 0, Pictures.Red, MaskInteraction.VisibleInside);
+            r.DrawRectangle(new Vector2(300, 0), new Vector2(200, 200), Vector2.Zero, 0, Pictures.Green, MaskInteraction.VisibleOutside);
+            r.EndMask();
+        });
+
+        Assert.Equal((0, 0, 0), Rgb(shot.At(100, 100)));
+        Assert.Equal((0, 255, 0), Rgb(shot.At(400, 100)));
+        Assert.Equal(1, window.Platform.Renderer.LastFrameStats.Draws);
+    }
+
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B);
 }

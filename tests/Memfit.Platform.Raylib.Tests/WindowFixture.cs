@@ -37,7 +37,7 @@ public sealed class WindowFixture : IDisposable
         p.BeginFrame();
         p.Renderer.Clear(Color.Black);
         draw(p.Renderer);
-        p.Renderer.EndFrame();
+        p.Renderer.Flush();
         var picture = ScreenCapture.ReadScreen();
         if (shotName is not null)
         {

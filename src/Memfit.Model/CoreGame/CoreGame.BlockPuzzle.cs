@@ -31,17 +31,17 @@ public partial class CoreGame
             return false;
         }
 
-        var coords = Shape.GetNormalizedCoords(type);
-        if (coords.Count == 0)
+        var cells = Shape.CellsOf(type);
+        if (cells.IsEmpty)
         {
             return false;
         }
 
-        var originX = startingSlot.X - (int)coords[0].X;
-        var originY = startingSlot.Y - (int)coords[0].Y;
-        foreach (var c in coords)
+        var originX = startingSlot.X - cells[0].X;
+        var originY = startingSlot.Y - cells[0].Y;
+        foreach (var (x, y) in cells)
         {
-            var cell = SlotAt(originX + (int)c.X, originY + (int)c.Y);
+            var cell = SlotAt(originX + x, originY + y);
             if (cell is null || !cell.IsFree || !cell.IsActive)
             {
                 return false;
@@ -59,7 +59,15 @@ public partial class CoreGame
             return null;
         }
 
-        return Slots.FirstOrDefault(s => s.IsActive && s.IsFree && TryPlaceShape(s, shape.Type));
+        foreach (var slot in Slots)
+        {
+            if (slot.IsActive && slot.IsFree && TryPlaceShape(slot, shape.Type))
+            {
+                return slot;
+            }
+        }
+
+        return null;
     }
 
     public bool ShapeFits(Shape? shape) => FitShape(shape) is not null;

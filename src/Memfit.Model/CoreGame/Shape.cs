@@ -202,7 +202,18 @@ public class Shape
 
         ShapeMap = new ReadOnlyDictionary<ShapeType, IReadOnlyDictionary<MemorySlot.SlotType, int>>(map);
         ShapeCoords = new ReadOnlyDictionary<ShapeType, IReadOnlyList<Vector2>>(coords);
+
+        NormalizedCells = new (int X, int Y)[(int)ShapeType.None + 1][];
+        NormalizedCells[(int)ShapeType.None] = [];
+        foreach (var (type, points) in coords)
+        {
+            NormalizedCells[(int)type] = Normalize(points);
+        }
     }
+
+    // The normalized cells of every type, indexed by type, worked out once: the placing test runs them for every
+    // free cell of the board on every end check and must not build lists to do it.
+    private static readonly (int X, int Y)[][] NormalizedCells;
 
     private IReadOnlyDictionary<MemorySlot.SlotType, int> _elements;
 
@@ -255,21 +266,22 @@ public class Shape
     }
 
     /// <summary>The type's cells counted from 0, bottom row first, then left to right; the first is the anchor.</summary>
+    /// <remarks>A new list every call: callers may reorder or change it.</remarks>
     public static List<Vector2> GetNormalizedCoords(ShapeType type)
     {
-        if (!ShapeCoords.TryGetValue(type, out var points) || points.Count == 0)
+        var cells = CellsOf(type);
+        var list = new List<Vector2>(cells.Length);
+        foreach (var (x, y) in cells)
         {
-            return [];
+            list.Add(new Vector2(x, y));
         }
 
-        var minX = points.Min(p => (int)p.X);
-        var minY = points.Min(p => (int)p.Y);
-        return points
-            .Select(p => new Vector2((p.X - minX) / 24f, (p.Y - minY) / 24f))
-            .OrderByDescending(p => p.Y)
-            .ThenBy(p => p.X)
-            .ToList();
+        return list;
     }
+
+    /// <summary>The normalized cells of the type as the catalogue keeps them, anchor first; empty for none.</summary>
+    internal static ReadOnlySpan<(int X, int Y)> CellsOf(ShapeType type) =>
+        (uint)type < (uint)NormalizedCells.Length ? NormalizedCells[(int)type] : [];
 
     public List<Vector2> GetNormalizedCoords() => GetNormalizedCoords(Type);
 
@@ -337,6 +349,18 @@ public class Shape
         }
 
         return true;
+    }
+
+    // Cells counted from the smallest x and y, in steps of 24; bottom row first, then left to right.
+    private static (int X, int Y)[] Normalize(IReadOnlyList<Vector2> points)
+    {
+        var minX = points.Min(p => (int)p.X);
+        var minY = points.Min(p => (int)p.Y);
+        return points
+            .Select(p => ((int)((p.X - minX) / 24f), (int)((p.Y - minY) / 24f)))
+            .OrderByDescending(c => c.Item2)
+            .ThenBy(c => c.Item1)
+            .ToArray();
     }
 
     private static List<(int X, int Y)> CellsOfPicture(string picture)

@@ -8,8 +8,8 @@ namespace Memfit.Platform;
 public sealed class MainThreadQueue
 {
     private readonly object _gate = new();
-    private List<Action> _pending = [];
-    private List<Action> _running = [];
+    private readonly List<Action> _pending = [];
+    private readonly Queue<Action> _running = new();
 
     /// <summary>Queues work for the next drain. Safe from any thread.</summary>
     public void Post(Action work)
@@ -27,29 +27,36 @@ public sealed class MainThreadQueue
         {
             lock (_gate)
             {
-                return _pending.Count;
+                return _pending.Count + _running.Count;
             }
         }
     }
 
     /// <summary>
     /// Runs what was queued before this call; work posted while draining waits for the next drain,
-    /// so one frame never loops on work that keeps re-posting itself.
+    /// so one frame never loops on work that keeps re-posting itself. When a piece of work throws,
+    /// the exception leaves the drain and the pieces after it run first at the next drain; nothing
+    /// runs twice.
     /// </summary>
     public int Drain()
     {
         lock (_gate)
         {
-            (_pending, _running) = (_running, _pending);
+            foreach (var work in _pending)
+            {
+                _running.Enqueue(work);
+            }
+
+            _pending.Clear();
         }
 
-        var count = _running.Count;
-        foreach (var work in _running)
+        var count = 0;
+        while (_running.TryDequeue(out var work))
         {
+            count++;
             work();
         }
 
-        _running.Clear();
         return count;
     }
 }

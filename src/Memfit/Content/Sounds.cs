@@ -30,6 +30,7 @@ public static class Sounds
             Add($"pop{i + 1}", () => Pop(f, 0.07f + (i * 0.008f)));
         }
 
+        Add("lineClear", LineClear);
         Add("stoneForm", StoneForm);
         Add("stoneFall", StoneFall);
         Add("sceneryChange", SceneryChange);
@@ -87,6 +88,19 @@ public static class Sounds
 
     private static float[] Pop(float freq, float length) =>
         new Synth(length + 0.03f).Tone(0, length, freq, freq * 2.6f, 0.9f, attack: 0.002f).Noise(0, 0.015f, 0.25f, 4000, 2000).Level(0.65f);
+
+    /// <summary>A rising sweep with a sparkle on top: a row or column swept clean.</summary>
+    private static float[] LineClear()
+    {
+        var s = new Synth(0.6f).Tone(0, 0.35f, 400, 1600, 0.5f, Synth.Wave.Triangle, 0.01f).Noise(0.05f, 0.4f, 0.2f, 2000, 8000, 0.1f);
+        int[] notes = [84, 88, 91];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            s.Pluck(0.18f + (i * 0.07f), Synth.NoteFrequency(notes[i]), 0.3f, 0.45f);
+        }
+
+        return s.Level(0.55f);
+    }
 
     private static float[] StoneForm() =>
         new Synth(0.4f).Noise(0, 0.35f, 0.8f, 500, 150, 0.03f).Tone(0, 0.25f, 110, 70, 0.6f, attack: 0.01f).Level(0.6f);
@@ -154,7 +168,7 @@ public static class Sounds
         return s.Level(0.6f);
     }
 
-    /// <summary>A gentle 16-bar loop: plucked chords, a walking bass and a little tune.</summary>
+    /// <summary>A gentle eight-bar loop: plucked chords, a bass and a little tune.</summary>
     private static float[] Music()
     {
         const float beat = 60f / 104f;

@@ -23,7 +23,7 @@ public static class GameStartup
         host.UrlOpener = url => PlatformServices.WebPages.Open(url);
         SceneManager.RegisterScene(SceneNames.Consent, ConsentScene.Build);
         SceneManager.RegisterScene(SceneNames.MainMenu, MainMenuScene.Build);
-        SceneManager.RegisterScene(SceneNames.Gameplay, GameplayScene.Build);
+        GameplayScene.Register();
         SceneManager.RegisterScene(SceneNames.LevelSelection, LevelSelectionScene.Build);
         SceneManager.RegisterScene(SceneNames.Shop, ShopScene.Build);
     }

@@ -1,10 +1,284 @@
+using System.Numerics;
+using Memfit.Content;
+using Memfit.GameScreen;
+using Memfit.Model;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.Scenes;
 
+/// <summary>
+/// Builds the scene "Gameplay": the scenery, the board parents and cell templates, the previews
+/// and their panel, the heads-up display, the help, tutorial, exit and end-of-game panels, and
+/// the screen controller that wires them together when the scene starts.
+/// </summary>
 public static class GameplayScene
 {
-    public static void Build(Scene scene)
+    public const string SceneName = "Gameplay";
+
+    /// <summary>Where the offer previews rest, from the bottom centre of the preview area.</summary>
+    public static readonly Vector2[] OfferRestPositions = [new(-350f, 270f), new(0f, 270f), new(350f, 270f)];
+
+    /// <summary>Rest place of the waiting application's preview (out-of-memory), from the bottom centre.</summary>
+    public static readonly Vector2 CurrentPreviewRest = new(-130f, 300f);
+
+    /// <summary>Rest place and scale of the next application's preview (out-of-memory).</summary>
+    public static readonly Vector2 NextPreviewRest = new(300f, 330f);
+
+    public const float NextPreviewScale = 0.6f;
+
+    public static void Register() => SceneManager.RegisterScene(SceneName, _ => Build<NonCanvasCoreGameScreen>());
+
+    /// <summary>Builds the scene with the screen controller <typeparamref name="TScreen"/> and returns it.</summary>
+    public static TScreen Build<TScreen>()
+        where TScreen : CoreGameScreenBase, new()
     {
+        var (width, height) = BoardSizeOfNextGame();
+        var click = Sounds.Get("click");
+
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -100f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.35f, 0.62f, 0.86f, 1f);
+
+        var screenObject = new GameObject("GameScreen");
+        var scenery = ShellObjects.CreateSceneryLayers(screenObject);
+
+        var board = new GameObject("Board");
+        var backlight = new GameObject("BoardBacklight");
+        backlight.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
+        var backlightRenderer = backlight.AddComponent<SpriteRenderer>();
+        // One cell wide in world units, so the board build scales it to the board's size.
+        backlightRenderer.Sprite = new Sprite("boardBacklight", ArtSprites.Texture("boardBacklight"), null, new Vector2(0.5f, 0.5f), 512f / Art.CellSize);
+        backlightRenderer.SortingOrder = -10;
+        var particles = new GameObject("ParticlesLayer");
+
+        var canvas = Canvas.CreateRoot("MainCanvas", sortingOrder: 0);
+        var root = canvas.Transform;
+
+        var boardCanvas = ScreenUi.Rect("BoardCanvas", root, new Vector2(128f * width, 128f * height), Vector2.Zero);
+        var boardGrid = boardCanvas.AddComponent<GridLayout>();
+        boardGrid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
+        boardGrid.Columns = width;
+        boardGrid.Alignment = TextAnchor.MiddleCenter;
+
+        var screen = screenObject.AddComponent<TScreen>();
+        screen.MainCanvas = canvas;
+        screen.Board = board;
+        screen.BoardBacklight = backlight;
+        screen.BoardCanvas = boardCanvas;
+        screen.ClickSFX = click;
+        screen.InfectedSprite = ArtSprites.Get("iconInfected");
+        screen.UnstableSprite = ArtSprites.Get("iconUnstable");
+        screen.MultithreadedSprite = ArtSprites.Get("iconMultithreaded");
+        screen.ArrowSprite = ArtSprites.Get("iconArrow");
+
+        var templates = GameObject.CreateUI("Templates", root);
+        templates.SetActive(false);
+        var block = ScreenUi.Picture("ShapePreviewBlock", templates.Transform, "previewBlock", new Vector2(64f, 64f), Vector2.Zero);
+        block.RaycastTarget = true;
+        screen.ShapePreviewBlockTemplate = block.GameObject;
+
+        BuildHeadsUpDisplay(screen, root, scenery);
+        BuildPreviews(screen, root, camera, canvas);
+        BuildTopBar(screen, root);
+        BuildTitles(screen, root);
+        GameplayPanels.BuildSummaries(screen, screenObject, root);
+        GameplayPanels.BuildTutorials(screen, root, click);
+        BuildExitPopup(screen, root);
+        BoardViews.Configure(screen, templates.Transform, particles, board);
+        return screen;
+    }
+
+    /// <summary>The board of the game the screen is about to show: the one to resume, else the settings'.</summary>
+    private static (int Width, int Height) BoardSizeOfNextGame()
+    {
+        var current = StaticGameSettings.CurrentGame;
+        return current is { IsGameOver: false }
+            ? (current.Width, current.Height)
+            : (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight);
+    }
+
+    private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
+    {
+        var score = ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White);
+        var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
+        scoreUpdater.scoreText = score;
+        scoreUpdater.backgroundTransitionController = scenery;
+        scoreUpdater.NextLevelProgressBar = Bar("NextLevel", score.Transform, new Vector2(360f, 24f), new Vector2(0f, -70f), ScreenUi.Accent, null);
+        screen.score = score;
+
+        var tiers = ScreenUi.Rect("ChallengeTiers", root, new Vector2(300f, 90f), new Vector2(0f, 580f));
+        var tierGrid = tiers.AddComponent<GridLayout>();
+        tierGrid.Columns = 3;
+        tierGrid.CellSize = new Vector2(90f, 90f);
+        tierGrid.Spacing = new Vector2(8f, 0f);
+        tierGrid.Alignment = TextAnchor.MiddleCenter;
+        var tierUpdater = tiers.AddComponent<ChallengeTierUpdater>();
+        for (var i = 0; i < 3; i++)
+        {
+            var empty = ScreenUi.Picture("EmptyStar" + i, tiers.Transform, "starEmpty", new Vector2(90f, 90f), Vector2.Zero);
+            var star = ScreenUi.Picture("Star", empty.Transform, "star", Vector2.Zero, Vector2.Zero);
+            star.RectTransform.Stretch();
+            star.Enabled = false;
+            tierUpdater.Stars.Add(star);
+        }
+
+        screen.challengeTierUpdater = tiers;
+    }
+
+    private static ProgressBarController Bar(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor)
+    {
+        var bar = ScreenUi.Rect(name, parent, size, position, anchor);
+        ScreenUi.Picture("Frame", bar.Transform, "progressFrame", size, Vector2.Zero);
+        var fill = ScreenUi.Picture("Fill", bar.Transform, "progressFill", size, new Vector2(-size.X / 2f, 0f), color);
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        fill.RectTransform.LocalScale = new Vector3(0f, 1f, 1f);
+        var controller = bar.AddComponent<ProgressBarController>();
+        controller.ProgressBar = fill.RectTransform;
+        return controller;
+    }
+
+    private static void BuildPreviews(CoreGameScreenBase screen, Transform root, Camera camera, Canvas canvas)
+    {
+        // The previews sit in a strip as wide as the layout they were placed for, along the bottom.
+        var area = GameObject.CreateUI("PreviewArea", root);
+        var art = area.RectTransform!;
+        art.AnchorMin = new Vector2(0.5f, 0f);
+        art.AnchorMax = new Vector2(0.5f, 1f);
+        art.SizeDelta = new Vector2(ShapeDragHandler.ReferenceWidth, 0f);
+
+        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest, 1f, shakes: true);
+        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest, NextPreviewScale, shakes: false);
+
+        var error = Sounds.Get("error");
+        for (var i = 0; i < 3; i++)
+        {
+            var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i], 1f, shakes: true);
+            offer.AddComponent<CanvasGroup>();
+            var collider = ScreenUi.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
+            var drag = offer.AddComponent<ShapeDragHandler>();
+            drag.Index = i;
+            drag.MainCamera = camera;
+            drag.canvas = canvas;
+            drag.Collider = collider.RectTransform;
+            drag.Shaker = offer.GetComponent<ShakingGameObject>();
+            screen.ShapePreviews.Add(offer);
+        }
+
+        foreach (var preview in screen.ShapePreviews.Append(screen.ShapePreview))
+        {
+            if (preview.GetComponent<ShakingGameObject>() is { } shaker)
+            {
+                shaker.ErrorSFX = error;
+            }
+        }
+
+        // The panel of a painting: undo the cells, or place them once all are painted.
+        var panel = ScreenUi.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f), new Vector2(0.5f, 0f));
+        ScreenUi.RoundButton("CleanButton", panel.Transform, "iconUndo", new Vector2(-85f, 0f), ScreenUi.Berry, () => screen.CleanAssignemnt(true));
+        var confirm = ScreenUi.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", new Vector2(85f, 0f), ScreenUi.Teal, screen.TryFinalizeShape);
+        confirm.GameObject.SetActive(false);
+        panel.SetActive(false);
+        screen.ShapeConfirmationPanel = panel;
+        screen.ConfirmShapeButton = confirm.GameObject;
+    }
+
+    private static GameObject MakePreview(string name, Transform parent, Vector2 rest, float scale, bool shakes)
+    {
+        var preview = ScreenUi.Rect(name, parent, new Vector2(164f, 164f), rest, new Vector2(0.5f, 0f));
+        preview.RectTransform!.LocalScale = new Vector3(scale, scale, 1f);
+        var background = preview.AddComponent<Image>();
+        background.Sprite = ArtSprites.Get("previewPanel");
+        background.Color = new Color(0f, 0f, 0f, CoreGameScreenBase.FittingOfferAlpha);
+        var grid = preview.AddComponent<GridLayout>();
+        grid.Alignment = TextAnchor.MiddleCenter;
+        preview.AddComponent<PositionAndScaleAnimator>();
+        if (shakes)
+        {
+            preview.AddComponent<ShakingGameObject>();
+        }
+
+        return preview;
+    }
+
+    private static void BuildTopBar(CoreGameScreenBase screen, Transform root)
+    {
+        var top = new Vector2(0.5f, 1f);
+        ScreenUi.RoundButton("HomeButton", root, "iconHome", new Vector2(-440f, -110f), ScreenUi.Accent, screen.ShowExitToMainMenuPopUp, top);
+        var help = ScreenUi.RoundButton("HelpButton", root, "iconHelp", new Vector2(-270f, -110f), ScreenUi.Teal, screen.MaybeExpandHelp, top);
+        screen.HelpButton = help.GameObject;
+
+        var flag = ScreenUi.RoundButton("FlagButton", root, "iconFlag", new Vector2(270f, -110f), ScreenUi.Berry, screen.ToggleFlag, top);
+        var shade = ScreenUi.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
+        var text = ScreenUi.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
+        screen.FlagFlipperText1 = text;
+        screen.FlagFlipperText2 = shade;
+
+        var mute = ShellObjects.CreateMuteButton(root);
+        var mrt = mute.GameObject.RectTransform!;
+        mrt.AnchorMin = top;
+        mrt.AnchorMax = top;
+        mrt.AnchoredPosition = new Vector2(440f, -110f);
+
+        (string Icon, Action<GameObject> Set)[] kinds =
+        [
+            ("iconUnstable", o => screen.UnstableMonsterHelpButton = o),
+            ("iconInfected", o => screen.InfectedMonsterHelpButton = o),
+            ("iconArrow", o => screen.ArrowheadMonsterHelpButton = o),
+            ("iconMultithreaded", o => screen.MultithreadedMonsterHelpButton = o),
+            ("stoneChip", o => screen.StonesMonsterHelpButton = o),
+        ];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var index = i;
+            var button = ScreenUi.RoundButton("KindHelp" + i, root, kinds[i].Icon, new Vector2(-270f, -260f - (i * 150f)), ScreenUi.Paper, () => KindPopup(screen, index)?.ShowPopup(), top, 120f);
+            button.GameObject.SetActive(false);
+            kinds[i].Set(button.GameObject);
+        }
+    }
+
+    private static FlippingImageController? KindPopup(CoreGameScreenBase screen, int index) => index switch
+    {
+        0 => screen.UnstableMonsterPopup,
+        1 => screen.InfectedMonsterPopup,
+        2 => screen.ArrowheadMonsterPopup,
+        3 => screen.MultithreadedMonsterPopup,
+        _ => screen.StonesMonsterPopup,
+    };
+
+    private static void BuildTitles(CoreGameScreenBase screen, Transform root)
+    {
+        var top = new Vector2(0.5f, 1f);
+        screen.PlaceAllMonstersTitle = ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top).GameObject;
+        screen.SolitaireSubtitle = ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
+        screen.NonSolitaireSubtitle = ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
+
+        Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
+        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top);
+        left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
+        screen.MonstersLeftText = left.GameObject;
+        // The level's bar goes with the count, which only a level shows.
+        screen.bottomProgressBar = Bar("LevelProgress", left.Transform, new Vector2(560f, 36f), new Vector2(0f, -50f), ScreenUi.Teal, null);
+        left.GameObject.SetActive(false);
+    }
+
+    private static void BuildExitPopup(CoreGameScreenBase screen, Transform root)
+    {
+        var popup = ScreenUi.Rect("ExitToMainMenuPopup", root, Vector2.Zero, Vector2.Zero);
+        popup.RectTransform!.Stretch();
+        var dim = popup.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0f, 0.55f);
+        var card = ScreenUi.Panel("Card", popup.Transform, new Vector2(860f, 560f), Vector2.Zero);
+        ScreenUi.Label("Question", card.Transform, "Leave this game?", 64f, new Vector2(760f, 100f), new Vector2(0f, 150f));
+        ScreenUi.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), ScreenUi.Darker(ScreenUi.Ink) with { A = 0.8f });
+        ScreenUi.WideButton("Leave", card.Transform, "Leave", new Vector2(-200f, -130f), ScreenUi.Berry, screen.GoBackToMenu);
+        ScreenUi.WideButton("Stay", card.Transform, "Stay", new Vector2(200f, -130f), ScreenUi.Teal, screen.HideExitToMainMenuPopUp);
+        popup.SetActive(false);
+        screen.ExitToMainMenuPopup = popup;
     }
 }

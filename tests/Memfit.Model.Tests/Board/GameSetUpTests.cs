@@ -103,6 +103,7 @@ public class GameSetUpTests
         Assert.Null(game.UnassignedApp);
         Assert.False(game.IsAssigningSlots);
         Assert.Equal(-1f, game.PercentAssigned);
+        Assert.Equal(4, log.Entries.Count);
     }
 
     [Fact]
@@ -167,6 +168,22 @@ public class GameSetUpTests
 
         Assert.Equal(1, game.Statistics.MultithreadedApplications);
         Assert.Equal(["GameOver"], log.Entries);
+    }
+
+    [Fact]
+    public void Clearing_the_waiting_application_completes_a_level_whose_goal_is_placed()
+    {
+        var level = new CustomLevelParameters { GameMode = CoreGame.GameMode.OutOfMemory, Goal = 1 };
+        var game = new CoreGame(2, 2, new ScriptedFactory(), level);
+        var log = EventLog.Attach(game, cells: false);
+        level.ShapePlaced();
+        log.Clear();
+
+        game.UnassignedApp = null;
+
+        Assert.Equal(["LevelComplete"], log.Entries);
+        Assert.True(game.IsGameOver);
+        Assert.False(game.Finished);
     }
 
     [Fact]

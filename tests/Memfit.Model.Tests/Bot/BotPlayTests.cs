@@ -1,6 +1,6 @@
+using Memfit.Model.Tests.TestSupport;
 using CsCheck;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 
 namespace Memfit.Model.Tests.Bot;

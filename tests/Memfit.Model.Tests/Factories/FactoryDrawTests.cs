@@ -1,5 +1,5 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using static Memfit.Model.Shape.ShapeType;
 using M = Memfit.Model.ApplicationModifierType;
@@ -40,7 +40,7 @@ public class FactoryDrawTests
             factory = Make(factoryName);
         }
 
-        var random = new ScriptedRandom().Ints(script);
+        var random = ScriptedRandom.Strict(script);
         ApplicationModel app;
         using (new RandomScope(random))
         {
@@ -48,7 +48,7 @@ public class FactoryDrawTests
         }
 
         Assert.Equal(calls, string.Join(" ", random.IntCalls.Select(c => $"{c.Min},{c.Max}")));
-        Assert.Equal(0, random.IntsLeft);
+        Assert.Equal(0, random.Remaining);
         Assert.Equal((time, time, time), (app.EstimatedTime, app.TimeLeft, app.OriginallyEstimatedTime));
         Assert.Equal((shape, new Shape(shape).Size), (app.OptimumShape!.Type, app.MemoryRequired));
         Assert.Equal(kind, app.Modifier?.Type() ?? M.None);
@@ -76,7 +76,7 @@ public class FactoryDrawTests
         // Two six-cell rolls in a row: the second is thrown away and a four-cell roll taken instead.
         const int six = 45;
         var four = factoryName == "classic" ? 13 : 9;
-        var random = new ScriptedRandom().Ints(0, 15, six, 0, 1, 0, 15, six, 0, six, 2, four, 0, 1);
+        var random = ScriptedRandom.Strict(0, 15, six, 0, 1, 0, 15, six, 0, six, 2, four, 0, 1);
         using var scope = new RandomScope(random);
 
         var first = factory.GenerateApp()!;
@@ -84,7 +84,7 @@ public class FactoryDrawTests
 
         Assert.Equal(6, first.MemoryRequired);
         Assert.Equal((Square, 4), (second.OptimumShape!.Type, second.MemoryRequired));
-        Assert.Equal(0, random.IntsLeft);
+        Assert.Equal(0, random.Remaining);
     }
 
     private static IApplicationFactory Make(string name) => name switch

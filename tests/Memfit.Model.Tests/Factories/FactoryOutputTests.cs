@@ -1,5 +1,5 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using M = Memfit.Model.ApplicationModifierType;
 
@@ -125,10 +125,10 @@ public class FactoryOutputTests
     [Fact]
     public void AChallengeWithoutKindsDealsPlainApplications()
     {
-        var random = new ScriptedRandom().ThenLowest();
+        var random = new ScriptedRandom();
         using var scope = new RandomScope(random);
         var factory = new ChallengeApplicationFactory(new ChallengeParameters(), 0, 0, 4, 16);
-        random.IntCalls.Clear();
+        random.ClearDraws();
 
         var app = factory.GenerateApp()!;
 

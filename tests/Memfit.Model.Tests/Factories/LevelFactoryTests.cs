@@ -1,5 +1,5 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using static Memfit.Model.Shape.ShapeType;
 using M = Memfit.Model.ApplicationModifierType;
@@ -19,7 +19,7 @@ public class LevelFactoryTests
             Assert.All(Enumerable.Range(0, 6), _ => Assert.NotNull(factory.GenerateApp()));
         }
 
-        var random = new ScriptedRandom();
+        var random = ScriptedRandom.Strict();
         using (new RandomScope(random))
         {
             Assert.Null(factory.GenerateApp());
@@ -48,7 +48,7 @@ public class LevelFactoryTests
             factory = new CustomLevelApplicationFactory(level);
         }
 
-        var random = new ScriptedRandom().Ints(0, 16, 1, 1, 7);
+        var random = ScriptedRandom.Strict(0, 16, 1, 1, 7);
         ApplicationModel app;
         using (new RandomScope(random))
         {
@@ -75,17 +75,17 @@ public class LevelFactoryTests
             AllowedModifiers = new() { [4] = [M.None, M.None, M.None, M.Unstable] },
         };
         var factory = NewFactory(level);
-        var random = new ScriptedRandom().Ints(0, 12, 0);
+        var random = ScriptedRandom.Strict(0, 12, 0);
         if (pick >= 0)
         {
-            random.Ints(pick);
+            random.Then(pick);
         }
 
         using var scope = new RandomScope(random);
         var app = factory.GenerateApp()!;
 
         Assert.Equal(kind, app.Modifier?.Type() ?? M.None);
-        Assert.Equal(0, random.IntsLeft);
+        Assert.Equal(0, random.Remaining);
         Assert.Equal(pick >= 0 ? 4 : 3, random.IntCalls.Count);
     }
 
@@ -107,7 +107,7 @@ public class LevelFactoryTests
             AllowedModifiers = new() { [4] = [M.Unstable] },
         };
         var factory = NewFactory(level);
-        var random = new ScriptedRandom().Ints(0, 12, 0, draw).ThenLowest();
+        var random = ScriptedRandom.Strict(0, 12, 0, draw).ThenLowest();
         using var scope = new RandomScope(random);
 
         var app = factory.GenerateApp()!;
@@ -125,7 +125,7 @@ public class LevelFactoryTests
     {
         var level = new CustomLevelParameters { ShapeTypes = [] };
         var factory = NewFactory(level);
-        using var scope = new RandomScope(new ScriptedRandom().ThenLowest());
+        using var scope = new RandomScope(new ScriptedRandom());
 
         Assert.Null(factory.GenerateApp());
         Assert.Equal(0, level.Progress);
@@ -136,7 +136,7 @@ public class LevelFactoryTests
     {
         var level = new CustomLevelParameters { ShapeTypes = [Square], AllowedModifiers = new() { [4] = [] } };
         var factory = NewFactory(level);
-        using var scope = new RandomScope(new ScriptedRandom().ThenLowest());
+        using var scope = new RandomScope(new ScriptedRandom());
 
         Assert.Null(factory.GenerateApp()!.Modifier);
     }

@@ -1,6 +1,6 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 using Memfit.Model.Tests.Bot;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using M = Memfit.Model.ApplicationModifierType;
 

@@ -1,5 +1,5 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Model.Tests.Modifiers;
 using Memfit.Platform;
 using static Memfit.Model.Shape.ShapeType;
 
@@ -48,7 +48,7 @@ public class LevelPlayTests
         // Shuffle draws run from the top index down; all-zero draws and all-top draws give different orders.
         var level = Levels.GetLevel("World_1_Level_3")!;
         level.Initialize();
-        var first = new ScriptedRandom().ThenLowest();
+        var first = new ScriptedRandom();
         using (new RandomScope(first))
         {
             level.Reset();
@@ -58,7 +58,7 @@ public class LevelPlayTests
         level.ShapePlaced();
         var firstOrder = Enumerable.Range(0, 6).Select(_ => level.GetNextShape()).ToList();
 
-        var second = new ScriptedRandom { IntFallback = (_, max) => max - 1 };
+        var second = new ScriptedRandom(ScriptedRandom.Highest);
         using (new RandomScope(second))
         {
             level.Reset();
@@ -74,7 +74,7 @@ public class LevelPlayTests
     public void ALevelThatIsNotSolitaireDealsFromItsListWithRepetition()
     {
         var level = Levels.GetLevel("World_2_Level_1")!;
-        var random = new ScriptedRandom().Ints(5, 0, 5, 2);
+        var random = ScriptedRandom.Strict(5, 0, 5, 2);
         using var scope = new RandomScope(random);
         level.Initialize();
         level.Reset();
@@ -87,7 +87,7 @@ public class LevelPlayTests
     [Fact]
     public void ALevelWithNothingToDealGivesNoShape()
     {
-        using var scope = new RandomScope(new ScriptedRandom());
+        using var scope = new RandomScope(ScriptedRandom.Strict());
         Assert.Equal(None, new CustomLevelParameters().GetNextShape());
 
         var emptyDeck = new CustomLevelParameters { IsSolitaire = true };
@@ -130,5 +130,36 @@ public class LevelPlayTests
         var disabled = game.Slots.Where(s => s.State == MemorySlot.SlotState.Disabled).Select(s => (s.X, s.Y));
         Assert.Equal(level.DisabledSlots.Select(p => (p.Key, p.Value)).Order(), disabled.Order());
         Assert.Null(game.GameModifier);
+    }
+
+    [Fact]
+    public void ProgressRunsAheadOfPlacementAndOnlyPlacementsCompleteTheLevel()
+    {
+        var level = new CustomLevelParameters { Goal = 3, ShapeTypes = [Shape.ShapeType.Single] };
+        var game = new CoreGame(4, 1, new CustomLevelApplicationFactory(level), level);
+        using var scope = new RandomScope(new ScriptedRandom());
+        var completed = 0;
+        game.LevelComplete += (_, _) => completed++;
+        game.Start();
+
+        Make.ClockUntilArrival(game);
+        Assert.Equal((3, 0), (level.Progress, level.ShapesPlaced));
+        Assert.False(game.IsGameOver);
+
+        for (var x = 0; x < 3; x++)
+        {
+            if (x > 0)
+            {
+                Make.ClockUntilArrival(game);
+            }
+
+            Assert.True(game.AssignMemorySlot(game.UnassignedApp, game.Slots[x]));
+            game.FinalizeAssigningSlots(game.UnassignedApp);
+            Assert.Equal(x == 2 ? 1 : 0, completed);
+        }
+
+        Assert.Equal((3, 3), (level.Progress, level.ShapesPlaced));
+        Assert.True(game.IsGameOver);
+        Assert.False(game.Finished);
     }
 }

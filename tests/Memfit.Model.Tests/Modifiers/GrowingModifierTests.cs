@@ -1,3 +1,4 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 
 namespace Memfit.Model.Tests.Modifiers;
@@ -44,7 +45,7 @@ public class GrowingModifierTests
     public void InfectedGrowsByOneFreeNeighbour(
         string why, string[] before, int roll, float[] keys, string[] after, int keysDrawn)
     {
-        var random = new ScriptedRandom().Ints(roll).Floats(keys);
+        var random = ScriptedRandom.Strict(roll).ThenFloats(keys);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse(before);
         var app = board['A'];
@@ -55,7 +56,7 @@ public class GrowingModifierTests
 
         Assert.True(after.SequenceEqual(board.Render()), why + ": " + string.Join("/", board.Render()));
         Assert.Equal([(0, 3)], random.IntCalls);
-        Assert.Equal(keysDrawn, random.FloatCalls);
+        Assert.Equal(keysDrawn, random.FloatDraws);
         Assert.Equal(required, app.MemoryRequired);
         board.AssertCellsInStep();
     }
@@ -63,7 +64,7 @@ public class GrowingModifierTests
     [Fact]
     public void InfectedAppendsItsNewCellAndThenRedrawsEveryCellInListOrder()
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(0).Floats(0.5f, 0.9f, 0.8f, 0.1f, 0.7f));
+        using var scope = new RandomScope(ScriptedRandom.Strict(0).ThenFloats(0.5f, 0.9f, 0.8f, 0.1f, 0.7f));
         var board = TestBoard.Parse("...", ".A.", "...");
         var events = board.RecordCellEvents();
 
@@ -76,7 +77,7 @@ public class GrowingModifierTests
     [Fact]
     public void InfectedWithoutRoomStillRedrawsItsCells()
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(0).Floats(0.5f, 0.1f, 0.2f, 0.3f, 0.4f));
+        using var scope = new RandomScope(ScriptedRandom.Strict(0).ThenFloats(0.5f, 0.1f, 0.2f, 0.3f, 0.4f));
         var board = TestBoard.Parse("BBB", "BAB", "BBB");
         var events = board.RecordCellEvents();
 
@@ -114,14 +115,14 @@ public class GrowingModifierTests
     [MemberData(nameof(Wobbles))]
     public void UnstableDropsALooseCellAndRegrowsFromItsEdge(string why, string[] before, float[] keys, string[] after)
     {
-        var random = new ScriptedRandom().Floats(keys);
+        var random = ScriptedRandom.Strict().ThenFloats(keys);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse(before);
 
         new UnstableApplicationModifier(board['A']).Execute(board.Game);
 
         Assert.True(after.SequenceEqual(board.Render()), why + ": " + string.Join("/", board.Render()));
-        Assert.Equal(keys.Length, random.FloatCalls);
+        Assert.Equal(keys.Length, random.FloatDraws);
         Assert.Empty(random.IntCalls);
         board.AssertCellsInStep();
     }
@@ -129,7 +130,7 @@ public class GrowingModifierTests
     [Fact]
     public void UnstableThatTakesBackItsCellAnnouncesBothWrites()
     {
-        using var scope = new RandomScope(new ScriptedRandom().Floats(0.2f, 0.1f, 0.5f, 0.1f, 0.2f, 0.3f, 0.4f));
+        using var scope = new RandomScope(ScriptedRandom.Strict().ThenFloats(0.2f, 0.1f, 0.5f, 0.1f, 0.2f, 0.3f, 0.4f));
         var board = TestBoard.Parse("BBBB", "BAAB", "BBBB");
         var events = board.RecordCellEvents();
 
@@ -141,7 +142,7 @@ public class GrowingModifierTests
     [Fact]
     public void UnstableSingleCellIsFinishedOnceItHasDropped()
     {
-        using var scope = new RandomScope(new ScriptedRandom());
+        using var scope = new RandomScope(ScriptedRandom.Strict());
         var board = TestBoard.Parse("...", ".A.", "...");
 
         new UnstableApplicationModifier(board['A']).Execute(board.Game);

@@ -1,3 +1,4 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 using Direction = Memfit.Model.ArrowApplicationModifier.Direction;
 
@@ -15,7 +16,7 @@ public class MovingModifierTests
             0.1f, 0.9f, 0.2f, 0.3f, // (0,1): no left, top is its own, so bottom
             0.5f, 0.1f, 0.5f, 0.2f, // (0,0): right was just vacated
         ];
-        var random = new ScriptedRandom().Floats(keys);
+        var random = ScriptedRandom.Strict().ThenFloats(keys);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse("AA.", "A..", "...");
         var events = board.RecordCellEvents();
@@ -24,7 +25,7 @@ public class MovingModifierTests
 
         Assert.Equal([".AA", "...", "A.."], board.Render());
         Assert.Equal(3, board['A'].AssignedSlots.Count);
-        Assert.Equal(12, random.FloatCalls);
+        Assert.Equal(12, random.FloatDraws);
         Assert.Equal(
             [
                 "assigned 2,0", "unassigned 1,0", "assigned 0,2", "unassigned 0,1", "assigned 1,0", "unassigned 0,0",
@@ -37,7 +38,7 @@ public class MovingModifierTests
     [Fact]
     public void MultithreadedWithoutRoomStays()
     {
-        using var scope = new RandomScope(new ScriptedRandom());
+        using var scope = new RandomScope(ScriptedRandom.Strict());
         var board = TestBoard.Parse("BAB", "BAs", "B#B");
 
         new MultiThreadedApplicationModifier(board['A']).Execute(board.Game);
@@ -64,7 +65,7 @@ public class MovingModifierTests
     [MemberData(nameof(Walks))]
     public void ArrowMovesTheWholePieceOrNothing(string why, string[] before, Direction direction, string[] after)
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(0));
+        using var scope = new RandomScope(ScriptedRandom.Strict(0));
         var board = TestBoard.Parse(before);
         var arrow = new ArrowApplicationModifier(board['A']) { ArrowDirection = direction };
         var cells = board['A'].AssignedSlots.Count;
@@ -79,7 +80,7 @@ public class MovingModifierTests
     [Fact]
     public void ArrowTouchesOnlyTheCellsItLeavesAndEnters()
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(1));
+        using var scope = new RandomScope(ScriptedRandom.Strict(1));
         var board = TestBoard.Parse("AAAA.");
         var arrow = new ArrowApplicationModifier(board['A']);
         var events = board.RecordCellEvents();
@@ -96,7 +97,7 @@ public class MovingModifierTests
     public void ArrowDrawsANewDirectionAfterEveryFifthStepAndUsesItFromTheNext()
     {
         // Right at construction; after step 5 left; after step 10 up.
-        var random = new ScriptedRandom().Ints(1);
+        var random = ScriptedRandom.Strict(1);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse("A......");
         var arrow = new ArrowApplicationModifier(board['A']);
@@ -109,7 +110,7 @@ public class MovingModifierTests
         Assert.Equal(["....A.."], board.Render());
         Assert.Single(random.IntCalls);
 
-        random.Ints(3);
+        random.Then(3);
         arrow.Execute(board.Game);
         Assert.Equal([".....A."], board.Render());
         Assert.Equal(Direction.Left, arrow.ArrowDirection);
@@ -120,7 +121,7 @@ public class MovingModifierTests
         }
 
         Assert.Equal([".A....."], board.Render());
-        random.Ints(0);
+        random.Then(0);
         arrow.Execute(board.Game);
         Assert.Equal(["A......"], board.Render());
         Assert.Equal(Direction.Up, arrow.ArrowDirection);
@@ -131,7 +132,7 @@ public class MovingModifierTests
     [Fact]
     public void BlockedArrowStillCountsItsStepsTowardsANewDirection()
     {
-        var random = new ScriptedRandom().Ints(1, 2);
+        var random = ScriptedRandom.Strict(1, 2);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse("AB", "..");
         var arrow = new ArrowApplicationModifier(board['A']);
@@ -154,7 +155,7 @@ public class MovingModifierTests
     [InlineData(Direction.Left, 90)]
     public void ArrowSpriteRotation(Direction direction, int degrees)
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(0));
+        using var scope = new RandomScope(ScriptedRandom.Strict(0));
         Assert.Equal(degrees, new ArrowApplicationModifier(new ApplicationModel()) { ArrowDirection = direction }.Rotation);
     }
 
@@ -165,7 +166,7 @@ public class MovingModifierTests
     public void ACloneGetsItsOwnModifierOfTheSameKind(string kind)
     {
         // The source arrow faces right; the copy's own draw gives up, which the copy must not keep.
-        using var scope = new RandomScope(new ScriptedRandom().Ints(kind == "arrow" ? [1] : []).ThenLowest());
+        using var scope = new RandomScope(ScriptedRandom.Strict(kind == "arrow" ? [1] : []).ThenLowest());
         var source = new ApplicationModel { EstimatedTime = 10, MemoryRequired = 1 };
         source.Modifier = kind switch
         {

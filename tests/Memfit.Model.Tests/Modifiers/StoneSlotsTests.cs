@@ -1,3 +1,4 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
 using Memfit.Model.Tests.Bot;
 using Memfit.Platform;
@@ -19,17 +20,17 @@ public class StoneSlotsTests
     [InlineData("231-13")]
     public void AnArrivalMarksOneTimeInFourAndTheFourthInARowAlways(string schedule)
     {
-        var random = new ScriptedRandom().ThenLowest();
+        var random = new ScriptedRandom();
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, ".....", ".....", ".....");
         var stones = Assert.IsType<StoneSlotsGameModifier>(board.Game.GameModifier);
 
         foreach (var arrival in schedule)
         {
-            random.IntCalls.Clear();
+            random.ClearDraws();
             if (arrival != '-')
             {
-                random.Ints(arrival - '0');
+                random.Then(arrival - '0');
             }
 
             stones.CoreGame_NewUnassignedApplication(board.Game, new CoreGame.ApplicationEventArgs(new ApplicationModel()));
@@ -48,7 +49,7 @@ public class StoneSlotsTests
     [Fact]
     public void AMarkIsDrawnFromEveryEmptyCellWhateverItsState()
     {
-        var random = new ScriptedRandom().Ints(0, 0);
+        var random = ScriptedRandom.Strict(0, 0);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, "AAx", "A#A");
         var events = board.RecordCellEvents();
@@ -66,7 +67,7 @@ public class StoneSlotsTests
     [Fact]
     public void AFullBoardMarksNothingButStillStartsTheCountAgain()
     {
-        var random = new ScriptedRandom().Ints(0, 1, 1, 1);
+        var random = ScriptedRandom.Strict(0, 1, 1, 1);
         using var scope = new RandomScope(random);
         var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, "AB", "CD");
         var stones = (StoneSlotsGameModifier)board.Game.GameModifier!;
@@ -83,14 +84,14 @@ public class StoneSlotsTests
     [Fact]
     public void ResumeAnnouncementsNeitherCountNorMark()
     {
-        var random = new ScriptedRandom().Ints(1).ThenLowest();
+        var random = ScriptedRandom.Strict(1).ThenLowest();
         using var scope = new RandomScope(random);
-        var game = new CoreGame(5, 5, FixedFactory.Of(Shape.ShapeType.Square), CoreGame.GameMode.OutOfMemory);
+        var game = new CoreGame(5, 5, new ScriptedFactory { Maker = () => Make.App(Shape.ShapeType.Square) }, CoreGame.GameMode.OutOfMemory);
         game.Start();
         game.Tick();
         Assert.True(game.GenerateNewApp());
-        random.IntCalls.Clear();
-        random.IntFallback = null;
+        random.ClearDraws();
+        random.Fallback = null;
 
         var copy = new CoreGame(game);
         copy.Resume();
@@ -102,8 +103,8 @@ public class StoneSlotsTests
     [Fact]
     public void StonesRunBeforeHandlersAddedLater()
     {
-        using var scope = new RandomScope(new ScriptedRandom().Ints(0).ThenLowest());
-        var game = new CoreGame(5, 5, FixedFactory.Of(Shape.ShapeType.Square), CoreGame.GameMode.OutOfMemory);
+        using var scope = new RandomScope(ScriptedRandom.Strict(0).ThenLowest());
+        var game = new CoreGame(5, 5, new ScriptedFactory { Maker = () => Make.App(Shape.ShapeType.Square) }, CoreGame.GameMode.OutOfMemory);
         var markedWhenAnnounced = -1;
         game.NewUnassignedApplication += (_, _) => markedWhenAnnounced = game.Slots.Count(s => s.PendingPetrification);
         game.Start();
@@ -159,10 +160,10 @@ public class StoneSlotsTests
     [Fact]
     public void AMarkOnAGreyedPocketBecomesAStoneThatStaysWhenThePocketReturns()
     {
-        using var scope = new RandomScope(new ScriptedRandom());
+        using var scope = new RandomScope(ScriptedRandom.Strict());
         var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, ".B.", "BB.", "...");
         var game = board.Game;
-        var app = FixedFactory.Of(Shape.ShapeType.HLine3).GenerateApp()!;
+        var app = Make.App(Shape.ShapeType.HLine3);
         game.UnassignedApp = app;
         Assert.Equal(MemorySlot.SlotState.Inactive, board.At(0, 0).State);
         board.At(0, 0).PendingPetrification = true;
@@ -198,5 +199,28 @@ public class StoneSlotsTests
         var log = new List<CoreGame.SpawnParticlesEventArgs>();
         game.SpawnParticles += (_, e) => log.Add(e);
         return log;
+    }
+
+    [Fact]
+    public void AStoneNeverRunsScoresOrFinishesAndFillsItsCellForTheAreaSearch()
+    {
+        using var scope = new RandomScope(ScriptedRandom.Strict());
+        var board = TestBoard.Parse(CoreGame.GameMode.OutOfMemory, "s..", "...");
+        var game = board.Game;
+        var stone = board.At(0, 0).ApplicationModel!;
+
+        for (var step = 0; step < 30; step++)
+        {
+            game.Tick();
+        }
+
+        Assert.Equal(0, game.Score);
+        Assert.Equal(0, game.Statistics.ApplicationsFinished);
+        Assert.Same(stone, board.At(0, 0).ApplicationModel);
+        Assert.Equal([board.At(0, 0)], stone.AssignedSlots);
+        Assert.Empty(game.Applications);
+        var area = Assert.Single(game.FindEmptyAreas());
+        Assert.Equal(5, area.AssignedSlots.Count);
+        Assert.DoesNotContain(board.At(0, 0), area.AssignedSlots);
     }
 }

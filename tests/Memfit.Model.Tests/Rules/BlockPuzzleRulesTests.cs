@@ -320,4 +320,27 @@ public class BlockPuzzleRulesTests
             log.Entries);
         Assert.Equal(6 + 200, game.Score);
     }
+
+    [Fact]
+    public void Modified_pieces_keep_their_cells_on_a_block_puzzle_board()
+    {
+        var infected = Make.App(Shape.ShapeType.HLine2);
+        infected.Modifier = new InfectedApplicationModifier(infected, 1);
+        var unstable = Make.App(Shape.ShapeType.HLine2);
+        unstable.Modifier = new UnstableApplicationModifier(unstable);
+        var threaded = Make.App(Shape.ShapeType.HLine2);
+        threaded.Modifier = new MultiThreadedApplicationModifier(threaded);
+        var game = Started(5, 5, infected, unstable, threaded);
+        var apps = new Dictionary<char, ApplicationModel> { ['I'] = infected, ['U'] = unstable, ['M'] = threaded };
+
+        Assert.True(game.AssignOptimalShape(game.Slots[0], 0));
+        Assert.True(game.AssignOptimalShape(game.Slots[10], 1));
+        Assert.True(game.AssignOptimalShape(game.Slots[20], 2));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(game.AssignOptimalShape(game.Slots[4 + (5 * i)], i));
+        }
+
+        Assert.Equal(["II..*", "....*", "UU..*", ".....", "MM..."], BoardNotation.Render(game, apps));
+    }
 }

@@ -152,6 +152,11 @@ public class CatalogueTests
         Assert.Equal([new(1, 2), new(1, 1), new(0, 0), new(1, 0), new(2, 0)], second);
         Assert.NotSame(first, second);
         Assert.Equal(second, new Shape(Shape.ShapeType.T_0).GetNormalizedCoords());
+
+        // The placing test reads the catalogue's own cells, which the change above did not reach.
+        var game = Make.BlockPuzzle(3, 3, new ScriptedFactory());
+        Assert.True(game.TryPlaceShape(game.Slots[1 + (2 * 3)], Shape.ShapeType.T_0));
+        Assert.False(game.TryPlaceShape(game.Slots[0 + (2 * 3)], Shape.ShapeType.T_0));
     }
 
     [Fact]

@@ -12,7 +12,13 @@ namespace Memfit.Model.Tests.TestSupport;
 public static class BoardNotation
 {
     /// <summary>Writes the picture onto the game's board and returns the applications by letter.</summary>
-    public static Dictionary<char, ApplicationModel> Fill(CoreGame game, params string[] rows)
+    public static Dictionary<char, ApplicationModel> Fill(CoreGame game, params string[] rows) => Fill(game, true, rows);
+
+    /// <summary>
+    /// As <see cref="Fill(CoreGame, string[])"/>; with <paramref name="listUpperCase"/> false no application joins
+    /// the game's list, whatever its letter.
+    /// </summary>
+    public static Dictionary<char, ApplicationModel> Fill(CoreGame game, bool listUpperCase, params string[] rows)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(rows.Length, game.Height);
         var apps = new Dictionary<char, ApplicationModel>();
@@ -46,7 +52,7 @@ public static class BoardNotation
                         {
                             app = new ApplicationModel { EstimatedTime = 10, Name = "A" };
                             apps[letter] = app;
-                            if (char.IsUpper(letter))
+                            if (listUpperCase && char.IsUpper(letter))
                             {
                                 game.Applications.Add(app);
                             }

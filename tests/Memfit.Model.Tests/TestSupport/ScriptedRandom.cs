@@ -1,33 +1,50 @@
+using Memfit.Model.Tests.TestSupport;
 using Memfit.Platform;
 
 namespace Memfit.Model.Tests.TestSupport;
 
 /// <summary>
 /// A random source that hands out scripted values in order and records every draw.
-/// When the script runs dry it falls back to a rule (the lowest value by default).
+/// When the integer script runs dry it falls back to a rule (the lowest value by default);
+/// a strict source has no rule and fails the test on an unscripted draw, so an unexpected draw cannot go unnoticed.
 /// A scripted integer outside the requested range is a broken script and throws.
+/// Float draws take the scripted floats, then the lowest value.
 /// </summary>
 public sealed class ScriptedRandom : IRandomSource
 {
     private readonly Queue<int> _ints;
     private readonly Queue<float> _floats = new();
-    private readonly Func<int, int, int> _fallback;
+    private readonly List<(int Min, int Max, int Value)> _intDraws = [];
 
     public ScriptedRandom(params int[] ints)
-        : this(null, ints)
+        : this(Lowest, ints)
     {
     }
 
     public ScriptedRandom(Func<int, int, int>? fallback, params int[] ints)
     {
         _ints = new Queue<int>(ints);
-        _fallback = fallback ?? ((min, _) => min);
+        Fallback = fallback;
     }
 
-    /// <summary>Every integer draw as (min, max exclusive, value), in order.</summary>
-    public List<(int Min, int Max, int Value)> IntDraws { get; } = [];
+    /// <summary>What an integer draw answers once the script is used up; none makes such a draw fail.</summary>
+    public Func<int, int, int>? Fallback { get; set; }
 
+    /// <summary>Every integer draw as (min, max exclusive, value), in order.</summary>
+    public IReadOnlyList<(int Min, int Max, int Value)> IntDraws => _intDraws;
+
+    /// <summary>Every integer draw as its range (min, max exclusive), in order.</summary>
+    public IReadOnlyList<(int Min, int Max)> IntCalls => _intDraws.Select(d => (d.Min, d.Max)).ToList();
+
+    public int FloatDraws { get; private set; }
+
+    /// <summary>Scripted integers not drawn yet.</summary>
     public int Remaining => _ints.Count;
+
+    /// <summary>A source that fails on any integer draw beyond its script.</summary>
+    public static ScriptedRandom Strict(params int[] ints) => new(null, ints);
+
+    public static int Lowest(int min, int max) => min;
 
     /// <summary>A fallback that always answers the highest value of the range.</summary>
     public static int Highest(int min, int max) => max > min ? max - 1 : min;
@@ -52,11 +69,26 @@ public sealed class ScriptedRandom : IRandomSource
         return this;
     }
 
+    /// <summary>Once the scripted integers are used up, every draw gives its lowest value.</summary>
+    public ScriptedRandom ThenLowest()
+    {
+        Fallback = Lowest;
+        return this;
+    }
+
+    /// <summary>Forgets the draws recorded so far (the script itself is kept).</summary>
+    public void ClearDraws()
+    {
+        _intDraws.Clear();
+        FloatDraws = 0;
+    }
+
     public int Range(int minInclusive, int maxExclusive)
     {
         int value;
         if (maxExclusive <= minInclusive)
         {
+            // An empty range has one answer and takes nothing from the script.
             value = minInclusive;
         }
         else if (_ints.Count > 0)
@@ -65,20 +97,28 @@ public sealed class ScriptedRandom : IRandomSource
             if (value < minInclusive || value >= maxExclusive)
             {
                 throw new InvalidOperationException(
-                    $"scripted {value} is outside [{minInclusive}, {maxExclusive}) at draw {IntDraws.Count}");
+                    $"scripted {value} is outside [{minInclusive}, {maxExclusive}) at draw {_intDraws.Count}");
             }
+        }
+        else if (Fallback is not null)
+        {
+            value = Fallback(minInclusive, maxExclusive);
         }
         else
         {
-            value = _fallback(minInclusive, maxExclusive);
+            throw new InvalidOperationException(
+                $"unscripted draw in [{minInclusive}, {maxExclusive}) at draw {_intDraws.Count}");
         }
 
-        IntDraws.Add((minInclusive, maxExclusive, value));
+        _intDraws.Add((minInclusive, maxExclusive, value));
         return value;
     }
 
-    public float Range(float minInclusive, float maxInclusive) =>
-        _floats.Count > 0 ? _floats.Dequeue() : minInclusive;
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        FloatDraws++;
+        return _floats.Count > 0 ? _floats.Dequeue() : minInclusive;
+    }
 }
 
 /// <summary>Swaps the process-wide random source for the length of a test.</summary>

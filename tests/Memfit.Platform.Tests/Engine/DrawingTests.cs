@@ -12,6 +12,16 @@ public sealed class DrawingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>Writes the frame count into its text every frame, as the board's time labels do.</summary>
+    private sealed class Counter : Component
+    {
+        private WorldText? _text;
+
+        protected override void Awake() => _text = GameObject.AddComponent<WorldText>();
+
+        protected override void Update() => _text!.SetValue(Time.FrameCount % 10);
+    }
+
     private static Sprite Dot(string name) => new(name, new PixelImage(4, 4));
 
     private List<string> Drawn()
@@ -180,6 +190,7 @@ public sealed class DrawingTests : IDisposable
             var ui = GameObject.CreateUI($"u{i}", canvas.Transform);
             ui.AddComponent<Image>();
             ui.AddComponent<Text>().Value = "12";
+            go.AddComponent<Counter>();
             var animator = go.AddComponent<Animator>();
             animator.Controller = new AnimatorController().AddState("Idle", new AnimationClip("i", 1f, true, static (g, t) => g.Transform.LocalScale = new Vector3(t, t, 1)));
         }

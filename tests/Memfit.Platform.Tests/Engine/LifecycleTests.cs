@@ -81,6 +81,17 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void InterfaceComponentsAreRefusedOnWorldObjectsAndLeaveNoTrace()
+    {
+        var world = new GameObject("world");
+        Assert.Throws<InvalidOperationException>(() => world.AddComponent<Image>());
+        Assert.Throws<InvalidOperationException>(() => world.AddComponent<Canvas>());
+        Assert.Throws<InvalidOperationException>(() => world.AddComponent<Transform>());
+        Assert.Single(world.Components);
+        _host.Step(HeadlessHost.Frame);
+    }
+
+    [Fact]
     public void InstantiateCopiesTheTreeAndPointsInnerReferencesAtTheCopy()
     {
         var template = new GameObject("template");

@@ -99,10 +99,16 @@ public sealed class GameObject : EngineObject
 
     internal void Attach(Component component)
     {
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("An object has exactly one transform.");
+        }
+
+        // Checks (an interface component on a world object) run before the component joins the object.
         component.GameObject = this;
+        component.CallAttached();
         ComponentList.Add(component);
         World.Register(component);
-        component.CallAttached();
         World.RefreshActivation(this, recurse: false);
     }
 

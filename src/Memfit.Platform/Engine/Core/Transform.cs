@@ -178,12 +178,15 @@ public class Transform : Component
     {
         if (Parent is not null)
         {
+            // A destroyed object still tells which scene it was in.
+            var scene = Root.GameObject.RootScene;
             Parent.ChildList.Remove(this);
             Parent = null;
+            GameObject.RootScene = scene;
         }
         else
         {
-            GameObject.World.RemoveRoot(GameObject);
+            GameObject.World.RemoveRoot(GameObject, keepScene: true);
         }
     }
 

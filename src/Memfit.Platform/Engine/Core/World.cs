@@ -59,10 +59,13 @@ internal sealed class World
         scene.RootList.Add(go);
     }
 
-    public void RemoveRoot(GameObject go)
+    public void RemoveRoot(GameObject go, bool keepScene = false)
     {
         go.RootScene?.RootList.Remove(go);
-        go.RootScene = null;
+        if (!keepScene)
+        {
+            go.RootScene = null;
+        }
     }
 
     public void Keep(GameObject root)

@@ -97,6 +97,9 @@ public sealed class WorldText : Renderer
 {
     public string Text { get; set; } = string.Empty;
 
+    /// <summary>Shows a number without allocating once the number's string is cached.</summary>
+    public void SetValue(int number) => Text = NumberStrings.Get(number);
+
     /// <summary>Height of a line in world units.</summary>
     public float FontSize { get; set; } = 48f;
 

@@ -19,9 +19,10 @@ public sealed class Coroutine
 {
     internal readonly List<IEnumerator> Stack = new(2);
 
-    internal Coroutine(Component owner) => Owner = owner;
+    internal Coroutine(Component? owner) => Owner = owner;
 
-    public Component Owner { get; }
+    /// <summary>The component that started it; null for the finished handle of a routine that never started.</summary>
+    public Component? Owner { get; }
 
     /// <summary>True once the routine has ended, was stopped or failed.</summary>
     public bool IsDone { get; internal set; }
@@ -34,7 +35,7 @@ public sealed class Coroutine
     /// <summary>Stops the routine; it takes no further step.</summary>
     public void Stop() => IsDone = true;
 
-    internal static readonly Coroutine Finished = new(null!) { IsDone = true };
+    internal static readonly Coroutine Finished = new(null) { IsDone = true };
 }
 
 internal enum WaitKind

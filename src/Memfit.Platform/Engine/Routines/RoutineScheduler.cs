@@ -40,7 +40,7 @@ internal sealed class RoutineScheduler(World world)
     {
         foreach (var co in _running)
         {
-            if (co.Owner.GameObject == go)
+            if (co.Owner?.GameObject == go)
             {
                 co.IsDone = true;
             }

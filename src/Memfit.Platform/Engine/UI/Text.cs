@@ -23,6 +23,9 @@ public sealed class Text : Graphic
 
     public string Value { get; set; } = string.Empty;
 
+    /// <summary>Shows a number; the strings of numbers are cached, so a counter written every frame does not allocate.</summary>
+    public void SetValue(int number) => Value = NumberStrings.Get(number);
+
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 
@@ -80,7 +83,7 @@ public sealed class Text : Graphic
     /// <summary>Splits the text into lines once per change of text, size, width or font (not per frame).</summary>
     private void LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth)
     {
-        if (ReferenceEquals(_laidOutText, Value) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
+        if (string.Equals(_laidOutText, Value, StringComparison.Ordinal) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
             && _laidOutFont == font && _laidOutWrap == WordWrap)
         {
             return;
@@ -125,6 +128,25 @@ public sealed class Text : Graphic
     {
         _lines.Add(line);
         _lineWidths.Add(renderer.MeasureText(font, line, pixelSize).X);
+    }
+}
+
+/// <summary>Cached decimal strings of the numbers texts show most (counters, scores, times).</summary>
+public static class NumberStrings
+{
+    private const int Min = -100;
+    private const int Max = 10_000;
+    private static readonly string?[] Cache = new string?[Max - Min + 1];
+
+    public static string Get(int number)
+    {
+        if (number < Min || number > Max)
+        {
+            return number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        ref var slot = ref Cache[number - Min];
+        return slot ??= number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

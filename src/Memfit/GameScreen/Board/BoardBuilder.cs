@@ -1,0 +1,334 @@
+using System.Numerics;
+using Memfit.Content;
+using Memfit.Content.Drawing;
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.GameScreen.Board;
+
+/// <summary>
+/// Builds the board's scene data for either render variant: the cell templates with their monster
+/// pieces, eyes and hats, the clickable twin, the particle template and the clips, and on request the
+/// board parents and the backlight too. One call from the "Gameplay" build:
+/// <code>
+/// // the scene already made Board, BoardBacklight and BoardCanvas (with a GridLayout) itself:
+/// BoardBuilder.Configure(screen, templates.Transform, particlesLayer, board);
+/// // or everything, after the camera and the main canvas exist:
+/// BoardBuilder.BuildSpriteBoard(spriteScreen, mainCanvas.Transform);
+/// BoardBuilder.BuildCanvasBoard(canvasScreen, mainCanvas.Transform);
+/// </code>
+/// The screen's start then runs InitializeUI, which makes the cells. The sprite board expects the
+/// main camera centred on the world origin showing 1920 units high, so world units match canvas units,
+/// and the particle layer at the origin unscaled.
+/// </summary>
+public static class BoardBuilder
+{
+    private const float PieceSize = Art.PieceSize;
+    private const float HatY = 104f;
+    private const float EyeY = 4f;
+    private const float PupilLift = 9f;
+
+    /// <summary>Builds the sprite board's objects; <paramref name="uiParent"/> holds the clickable twins' canvas object.</summary>
+    public static void BuildSpriteBoard(NonCanvasCoreGameScreen screen, Transform uiParent)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(uiParent);
+        var backlight = new GameObject("BoardBacklight");
+        backlight.Transform.LocalPosition = new Vector3(0, 0, 50);
+        backlight.AddComponent<SpriteRenderer>().Sprite = BoardSprites.Get("boardBacklight", 4f);
+        var board = new GameObject("Board");
+        var particles = new GameObject("ParticlesLayer");
+
+        var boardCanvas = GameObject.CreateUI("BoardCanvas", uiParent);
+        var grid = boardCanvas.AddComponent<GridLayout>();
+        grid.Alignment = TextAnchor.MiddleCenter;
+        grid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
+
+        var templates = new GameObject("BoardTemplates");
+        templates.SetActive(false);
+        screen.Board = board;
+        screen.BoardBacklight = backlight;
+        screen.BoardCanvas = boardCanvas;
+        Configure(screen, templates.Transform, particles, board);
+    }
+
+    /// <summary>
+    /// Fills the screen's templates, kept under <paramref name="templates"/> (an inactive holder), and for the
+    /// sprite board its particle layer and clips. Board, BoardBacklight and BoardCanvas are the scene's.
+    /// </summary>
+    public static void Configure(CoreGameScreenBase screen, Transform templates, GameObject? particlesLayer, GameObject? board)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(templates);
+        _ = board;
+        if (screen is NonCanvasCoreGameScreen sprite)
+        {
+            sprite.ParticlesLayer = particlesLayer;
+            sprite.MemorySlotTemplate = SpriteCellTemplate(templates);
+            sprite.MemorySlotClickableTemplate = ClickableTemplate(templates);
+            sprite.ParticleTemplate = ParticleTemplate(templates);
+            sprite.PopSFX = [.. Sounds.PopClips.Select(Sounds.Get)];
+            sprite.stoneSlotClip = Sounds.Get("stoneForm");
+            sprite.stoneFallClip = Sounds.Get("stoneFall");
+        }
+        else
+        {
+            screen.MemorySlotTemplate = CanvasCellTemplate(templates);
+        }
+    }
+
+    /// <summary>Builds the canvas board's objects under <paramref name="uiParent"/> (the main canvas or a child of it).</summary>
+    public static void BuildCanvasBoard(CoreGameScreen screen, Transform uiParent)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(uiParent);
+        var backlight = GameObject.CreateUI("BoardBacklight", uiParent);
+        var light = backlight.AddComponent<Image>();
+        light.Sprite = BoardSprites.Get("boardBacklight");
+        light.RaycastTarget = false;
+        var board = GameObject.CreateUI("Board", uiParent);
+        var grid = board.AddComponent<GridLayout>();
+        grid.Alignment = TextAnchor.MiddleCenter;
+        grid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
+
+        var templates = GameObject.CreateUI("BoardTemplates", uiParent);
+        templates.SetActive(false);
+        screen.Board = board;
+        screen.BoardBacklight = backlight;
+        Configure(screen, templates.Transform, null, board);
+    }
+
+    private static List<SoundClip> AssignSlotClips() => [.. Sounds.AssignSlotClips.Select(Sounds.Get)];
+
+    private static GameObject SpriteCellTemplate(Transform parent)
+    {
+        var cell = new GameObject("MemorySlot", parent);
+        var block = cell.AddComponent<NonCanvasMemoryBlock>();
+        block.assignSlotClips = AssignSlotClips();
+
+        var glow = new GameObject("Glow", cell.Transform);
+        block.image = glow.AddComponent<SpriteRenderer>();
+        block.image.Sprite = BoardSprites.Get("cellActive");
+        block.image.Color = new Color(1f, 1f, 1f, NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT);
+
+        var body = new GameObject("Monster", cell.Transform);
+        var shade = new GameObject("MonsterShade", cell.Transform);
+        block.monster = body;
+        block.monsterShade = shade;
+
+        // The three straight body pieces carry their coloured sprite on a first child.
+        block.singleMonster = WrappedPiece("singleMonster", body.Transform);
+        block.doubleMonster = WrappedPiece("doubleMonster", body.Transform);
+        block.doubleUpwardsMonster = WrappedPiece("doubleUpwardsMonster", body.Transform);
+        block.lowerLeftCornerMonster = SpritePiece("lowerLeftCornerMonster", body.Transform);
+        block.lowerRightCornerMonster = SpritePiece("lowerRightCornerMonster", body.Transform);
+        block.upperLeftCornerMonster = SpritePiece("upperLeftCornerMonster", body.Transform);
+        block.upperRightCornerMonster = SpritePiece("upperRightCornerMonster", body.Transform);
+
+        block.singleMonsterShade = SpritePiece("singleMonsterShade", shade.Transform);
+        block.doubleMonsterShade = SpritePiece("doubleMonsterShade", shade.Transform);
+        block.doubleUpwardsMonsterShade = SpritePiece("doubleUpwardsMonsterShade", shade.Transform);
+        block.doubleUpwardsFillMonsterShade = SpritePiece("doubleUpwardsFillMonsterShade", shade.Transform);
+        block.lowerLeftCornerMonsterShade = SpritePiece("lowerLeftCornerMonsterShade", shade.Transform);
+        block.lowerRightCornerMonsterShade = SpritePiece("lowerRightCornerMonsterShade", shade.Transform);
+        block.upperLeftCornerMonsterShade = SpritePiece("upperLeftCornerMonsterShade", shade.Transform);
+        block.upperRightCornerMonsterShade = SpritePiece("upperRightCornerMonsterShade", shade.Transform);
+
+        // Stones live in the body holder, which is switched on to show a pending stone.
+        block.stoneMonster = SpritePiece("stoneMonster", body.Transform, -1f);
+        block.stoneDoubleMonster = SpritePiece("stoneDoubleMonster", body.Transform, -1f);
+        block.stoneDoubleUpwardsMonster = SpritePiece("stoneDoubleUpwardsMonster", body.Transform, -1f);
+
+        var hats = new GameObject("MonsterAddOns", cell.Transform);
+        var changer = hats.AddComponent<NonCanvasAddOnChanger>();
+        var hat = new GameObject("Hat", hats.Transform);
+        hat.Transform.LocalPosition = new Vector3(0, HatY, 0);
+        changer.image = hat.AddComponent<SpriteRenderer>();
+        block.monsterAddOns = hats;
+
+        var container = new GameObject("EyeContainer", cell.Transform);
+        block.eyeContainer = container;
+        var eye = new GameObject("Eye", container.Transform);
+        eye.Transform.LocalPosition = new Vector3(0, EyeY, 0);
+        var eyes = eye.AddComponent<NonCanvasEyeController>();
+        var white = SpriteObject("SingleEye", "eyeWhite", eye.Transform, 0f);
+        var look = new GameObject("Look", white.Transform);
+        var pupil = SpriteObject("Pupil", "eyePupil", look.Transform, -1f);
+        pupil.Transform.LocalPosition = new Vector3(0, PupilLift, -1f);
+        var spiral = SpriteObject("Spiral", "eyeSpiral", white.Transform, -1f);
+        var labelObject = new GameObject("Label", white.Transform);
+        labelObject.Transform.LocalPosition = new Vector3(0, 0, -2f);
+        var label = labelObject.AddComponent<WorldText>();
+        label.FontSize = 40f;
+        label.Color = Ink.Outline;
+        var lidObject = new GameObject("Lid", white.Transform);
+        lidObject.Transform.LocalPosition = new Vector3(0, 0, -3f);
+        var lid = eye.AddComponent<BlinkingEyelid>();
+        lid.worldLid = lidObject.AddComponent<SpriteRenderer>();
+        lid.frames = [.. EyeArt.BlinkFrames.Select(f => BoardSprites.Get(f))];
+        eyes.SingleEye = white;
+        eyes.Pupil = pupil;
+        eyes.Spiral = spiral;
+        eyes.Label = label;
+        eyes.Infected = SpriteObject("Infected", "eyeInfected", eye.Transform, -4f);
+        eyes.MultiThreaded = SpriteObject("MultiThreaded", "eyeMultiThreaded", eye.Transform, 0f);
+        eyes.Arrow = SpriteObject("Arrow", "eyeArrow", eye.Transform, -5f);
+        AddBlinker(eye, look, onCanvas: false);
+        block.eye = eye;
+        block.timeText = label;
+        return cell;
+    }
+
+    private static GameObject ClickableTemplate(Transform parent)
+    {
+        var twin = GameObject.CreateUI("MemorySlotClickable", parent);
+        twin.RectTransform!.SizeDelta = new Vector2(Art.CellSize, Art.CellSize);
+        // Invisible, but it takes the pointer for its sprite cell.
+        twin.AddComponent<Image>().Color = Color.Clear;
+        twin.AddComponent<NonCanvasMemoryBlockUIElement>();
+        return twin;
+    }
+
+    private static GameObject ParticleTemplate(Transform parent)
+    {
+        var particle = new GameObject("Particle", parent);
+        particle.AddComponent<SpriteRenderer>().Sprite = BoardSprites.Get("particle", 32f);
+        particle.AddComponent<ParticleController>();
+        return particle;
+    }
+
+    private static GameObject CanvasCellTemplate(Transform parent)
+    {
+        var cell = GameObject.CreateUI("MemorySlot", parent);
+        cell.RectTransform!.SizeDelta = new Vector2(Art.CellSize, Art.CellSize);
+        var block = cell.AddComponent<MemoryBlock>();
+        block.assignSlotClips = AssignSlotClips();
+        block.image = cell.AddComponent<Image>();
+        block.image.Sprite = BoardSprites.Get("cellActive");
+        block.image.Color = new Color(1f, 1f, 1f, MemoryBlock.BlockHighlight);
+
+        var body = NestedCanvas("Monster", cell.Transform);
+        var shade = NestedCanvas("MonsterShade", cell.Transform);
+        block.monster = body;
+        block.monsterShade = shade;
+        block.singleMonster = ImagePiece("singleMonster", body.Transform);
+        block.doubleMonster = ImagePiece("doubleMonster", body.Transform);
+        block.doubleUpwardsMonster = ImagePiece("doubleUpwardsMonster", body.Transform);
+        block.lowerLeftCornerMonster = ImagePiece("lowerLeftCornerMonster", body.Transform);
+        block.lowerRightCornerMonster = ImagePiece("lowerRightCornerMonster", body.Transform);
+        block.upperLeftCornerMonster = ImagePiece("upperLeftCornerMonster", body.Transform);
+        block.upperRightCornerMonster = ImagePiece("upperRightCornerMonster", body.Transform);
+        block.singleMonsterShade = ImagePiece("singleMonsterShade", shade.Transform);
+        block.doubleMonsterShade = ImagePiece("doubleMonsterShade", shade.Transform);
+        block.doubleUpwardsMonsterShade = ImagePiece("doubleUpwardsMonsterShade", shade.Transform);
+        block.doubleUpwardsFillMonsterShade = ImagePiece("doubleUpwardsFillMonsterShade", shade.Transform);
+        block.lowerLeftCornerMonsterShade = ImagePiece("lowerLeftCornerMonsterShade", shade.Transform);
+        block.lowerRightCornerMonsterShade = ImagePiece("lowerRightCornerMonsterShade", shade.Transform);
+        block.upperLeftCornerMonsterShade = ImagePiece("upperLeftCornerMonsterShade", shade.Transform);
+        block.upperRightCornerMonsterShade = ImagePiece("upperRightCornerMonsterShade", shade.Transform);
+        // Drawn after the body in the same canvas, so the stone covers the body under it.
+        block.stoneMonster = ImagePiece("stoneMonster", body.Transform);
+        block.stoneDoubleMonster = ImagePiece("stoneDoubleMonster", body.Transform);
+        block.stoneDoubleUpwardsMonster = ImagePiece("stoneDoubleUpwardsMonster", body.Transform);
+
+        var hats = NestedCanvas("MonsterAddOns", cell.Transform);
+        var changer = hats.GameObject.AddComponent<AddOnChanger>();
+        changer.image = ImageObject("Hat", null, hats.Transform, new Vector2(HatArt.Width, HatArt.Height));
+        changer.image.RectTransform.AnchoredPosition = new Vector2(0, HatY);
+        block.monsterAddOns = hats;
+
+        var eyeCanvas = NestedCanvas("Eye", cell.Transform);
+        var eye = eyeCanvas.GameObject;
+        eye.RectTransform!.AnchoredPosition = new Vector2(0, EyeY);
+        var eyes = eye.AddComponent<EyeController>();
+        var eyeSize = new Vector2(EyeArt.EyeSize, EyeArt.EyeSize);
+        var white = ImageObject("SingleEye", "eyeWhite", eye.Transform, eyeSize);
+        var look = GameObject.CreateUI("Look", white.Transform);
+        look.RectTransform!.SizeDelta = Vector2.Zero;
+        var pupil = ImageObject("Pupil", "eyePupil", look.Transform, new Vector2(40, 40));
+        pupil.RectTransform.AnchoredPosition = new Vector2(0, PupilLift);
+        var spiral = ImageObject("Spiral", "eyeSpiral", white.Transform, eyeSize);
+        var labelObject = GameObject.CreateUI("Label", white.Transform);
+        labelObject.RectTransform!.SizeDelta = eyeSize;
+        var label = labelObject.AddComponent<Text>();
+        label.FontSize = 40f;
+        label.Color = Ink.Outline;
+        var lid = eye.AddComponent<BlinkingEyelid>();
+        lid.canvasLid = ImageObject("Lid", null, white.Transform, eyeSize);
+        lid.canvasLid.Enabled = false;
+        lid.frames = [.. EyeArt.BlinkFrames.Select(f => BoardSprites.Get(f))];
+        eyes.SingleEye = white.GameObject;
+        eyes.Pupil = pupil;
+        eyes.Spiral = spiral.GameObject;
+        eyes.Label = label;
+        eyes.Infected = ImageObject("Infected", "eyeInfected", eye.Transform, new Vector2(96, 96)).GameObject;
+        eyes.MultiThreaded = ImageObject("MultiThreaded", "eyeMultiThreaded", eye.Transform, new Vector2(96, 96)).GameObject;
+        AddBlinker(eye, look, onCanvas: true);
+        block.eye = eyeCanvas;
+        block.timeText = label;
+        return cell;
+    }
+
+    private static void AddBlinker(GameObject eye, GameObject look, bool onCanvas)
+    {
+        var animator = eye.AddComponent<Animator>();
+        animator.Controller = BlinkingEyelid.Controller;
+        var blinker = eye.AddComponent<EyeBlinkRandomizer>();
+        blinker.Eye = look;
+        blinker.OnCanvas = onCanvas;
+        blinker.anim = animator;
+    }
+
+    private static GameObject SpriteObject(string name, string picture, Transform parent, float z)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(0, 0, z);
+        go.AddComponent<SpriteRenderer>().Sprite = BoardSprites.Get(picture);
+        return go;
+    }
+
+    private static GameObject SpritePiece(string picture, Transform parent, float z = 0f)
+    {
+        var go = SpriteObject(picture, picture, parent, z);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject WrappedPiece(string picture, Transform parent)
+    {
+        var go = new GameObject(picture, parent);
+        SpriteObject("Sprite", picture, go.Transform, 0f);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Canvas NestedCanvas(string name, Transform parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.SizeDelta = new Vector2(Art.CellSize, Art.CellSize);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        return canvas;
+    }
+
+    private static Image ImageObject(string name, string? picture, Transform parent, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.RectTransform!.SizeDelta = size;
+        var image = go.AddComponent<Image>();
+        image.RaycastTarget = false;
+        if (picture is not null)
+        {
+            image.Sprite = BoardSprites.Get(picture);
+        }
+
+        return image;
+    }
+
+    private static Image ImagePiece(string picture, Transform parent)
+    {
+        var image = ImageObject(picture, picture, parent, new Vector2(PieceSize, PieceSize));
+        image.GameObject.SetActive(false);
+        return image;
+    }
+}

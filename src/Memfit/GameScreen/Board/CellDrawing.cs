@@ -1,0 +1,176 @@
+using Memfit.Model;
+using Memfit.Platform;
+
+namespace Memfit.GameScreen.Board;
+
+/// <summary>The monster pieces of a cell view, in the order the views declare them.</summary>
+[Flags]
+internal enum CellPieces
+{
+    None = 0,
+    SingleMonster = 1 << 0,
+    DoubleMonster = 1 << 1,
+    DoubleUpwardsMonster = 1 << 2,
+    LowerLeftCornerMonster = 1 << 3,
+    LowerRightCornerMonster = 1 << 4,
+    UpperLeftCornerMonster = 1 << 5,
+    UpperRightCornerMonster = 1 << 6,
+    SingleMonsterShade = 1 << 7,
+    DoubleMonsterShade = 1 << 8,
+    DoubleUpwardsMonsterShade = 1 << 9,
+    DoubleUpwardsFillMonsterShade = 1 << 10,
+    LowerLeftCornerMonsterShade = 1 << 11,
+    LowerRightCornerMonsterShade = 1 << 12,
+    UpperLeftCornerMonsterShade = 1 << 13,
+    UpperRightCornerMonsterShade = 1 << 14,
+    StoneMonster = 1 << 15,
+    StoneDoubleMonster = 1 << 16,
+    StoneDoubleUpwardsMonster = 1 << 17,
+}
+
+/// <summary>The eye controls both render variants share; the sprite board adds the arrow.</summary>
+internal interface IEyeControls
+{
+    void HideAll();
+
+    void ToggleToSingle();
+
+    void ToggleToSpiral();
+
+    void ToggleToMultiThreaded();
+
+    void ToggleToLabel();
+
+    void ToggleInfectedNoPupil();
+}
+
+/// <summary>
+/// What both boards agree on when they draw a monster cell: its colours, which pieces join it to
+/// its neighbours, which cell is the head, and which eye a cell shows.
+/// </summary>
+internal static class CellDrawing
+{
+    public static readonly CellPieces AllBody =
+        CellPieces.SingleMonster | CellPieces.DoubleMonster | CellPieces.DoubleUpwardsMonster | CellPieces.LowerLeftCornerMonster
+        | CellPieces.LowerRightCornerMonster | CellPieces.UpperLeftCornerMonster | CellPieces.UpperRightCornerMonster;
+
+    public static readonly CellPieces AllShade =
+        CellPieces.SingleMonsterShade | CellPieces.DoubleMonsterShade | CellPieces.DoubleUpwardsMonsterShade | CellPieces.DoubleUpwardsFillMonsterShade
+        | CellPieces.LowerLeftCornerMonsterShade | CellPieces.LowerRightCornerMonsterShade | CellPieces.UpperLeftCornerMonsterShade
+        | CellPieces.UpperRightCornerMonsterShade;
+
+    public static readonly CellPieces AllStone = CellPieces.StoneMonster | CellPieces.StoneDoubleMonster | CellPieces.StoneDoubleUpwardsMonster;
+
+    /// <summary>Every piece in declared order.</summary>
+    public static readonly CellPieces[] Order = [.. Enum.GetValues<CellPieces>().Where(p => p != CellPieces.None)];
+
+    /// <summary>
+    /// Body and shade colour. A finished painting that is not the optimum shape itself (a rotation
+    /// included) swaps them, so the player sees at once that it will run longer.
+    /// </summary>
+    public static (Color Body, Color Shade) Colours(ApplicationModel app)
+    {
+        var body = ColorConverter.Color2ToColor[app.Brush];
+        var shade = ColorConverter.Color2ToColor[(Color2)((int)app.Brush + RandomColorPicker.NumberOfColors)];
+        var swap = app.OptimumShape is { } shape && app.AssignedSlots.Count == shape.Size && !app.OptimallyAssigned;
+        return swap ? (shade, body) : (body, shade);
+    }
+
+    private static bool Holds(MemorySlot? slot, ApplicationModel app) => slot is not null && ReferenceEquals(slot.ApplicationModel, app);
+
+    /// <summary>The pieces the neighbours of the cell switch on, over the single body and shade.</summary>
+    public static CellPieces NeighbourPieces(MemorySlot slot, ApplicationModel app)
+    {
+        var r = Holds(slot.Right, app);
+        var t = Holds(slot.Top, app);
+        var l = Holds(slot.Left, app);
+        var b = Holds(slot.Bottom, app);
+        var tr = Holds(slot.Top?.Right, app);
+        var tl = Holds(slot.Top?.Left, app);
+        var br = Holds(slot.Bottom?.Right, app);
+        var bl = Holds(slot.Bottom?.Left, app);
+        var lt = Holds(slot.Left?.Top, app);
+        var on = CellPieces.None;
+        if (r)
+        {
+            on |= CellPieces.DoubleMonster | CellPieces.DoubleMonsterShade;
+        }
+
+        if (t)
+        {
+            on |= CellPieces.DoubleUpwardsMonsterShade;
+        }
+
+        if (t && r && !tr)
+        {
+            on |= CellPieces.UpperRightCornerMonster | CellPieces.UpperRightCornerMonsterShade;
+        }
+
+        if (t && l && !tl)
+        {
+            on |= CellPieces.UpperLeftCornerMonster | CellPieces.UpperLeftCornerMonsterShade;
+        }
+
+        if (t && !r && tr)
+        {
+            on |= CellPieces.LowerRightCornerMonsterShade;
+        }
+
+        if (t && !l && tl)
+        {
+            on |= CellPieces.LowerLeftCornerMonsterShade;
+        }
+
+        if (t && l && lt)
+        {
+            on |= CellPieces.DoubleUpwardsFillMonsterShade;
+        }
+
+        if (b)
+        {
+            on |= CellPieces.DoubleUpwardsMonster;
+        }
+
+        if (b && r && !br)
+        {
+            on |= CellPieces.LowerRightCornerMonster;
+        }
+
+        if (b && l && !bl)
+        {
+            on |= CellPieces.LowerLeftCornerMonster;
+        }
+
+        return on;
+    }
+
+    /// <summary>The cell that wears the hat: among cells with no own cell left or above, the first by column, then row.</summary>
+    public static MemorySlot? HeadCell(ApplicationModel app) =>
+        app.AssignedSlots
+            .Where(s => !Holds(s.Left, app) && !Holds(s.Top, app))
+            .OrderBy(s => s.X)
+            .ThenBy(s => s.Y)
+            .FirstOrDefault();
+
+    /// <summary>The eye of a cell that shows a pupil, by the application's modifier; the arrow is the caller's.</summary>
+    public static void ToggleEye(IEyeControls eye, ApplicationModel app)
+    {
+        switch (app.Modifier)
+        {
+            case UnstableApplicationModifier:
+                eye.ToggleToSpiral();
+                break;
+            case MultiThreadedApplicationModifier:
+                eye.ToggleToMultiThreaded();
+                break;
+            default:
+                eye.ToggleToSingle();
+                if (app.Modifier is InfectedApplicationModifier)
+                {
+                    eye.ToggleInfectedNoPupil();
+                }
+
+                break;
+        }
+    }
+}

@@ -1,0 +1,379 @@
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.GameScreen.Board;
+
+/// <summary>
+/// One cell of the sprite board: draws the part of the monster on its slot, the glow and the
+/// pending stone, writes the time left every frame, and carries finger painting and the drop
+/// test. Sprites take no pointer events, so a clickable twin on the board canvas forwards them.
+/// </summary>
+public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler
+{
+    public const float DEFAULT_HIGHLIGHT = 0.2f;
+
+    /// <summary>The glow of every active cell; the game screen and the sceneries set it.</summary>
+    public static float BlockHighlight = DEFAULT_HIGHLIGHT;
+
+    public Canvas? MainCanvas;
+    public float Scale = 1f;
+    public CoreGame? game;
+    public SpriteRenderer? image;
+
+    public GameObject? monster;
+    public GameObject? monsterShade;
+    public GameObject? monsterAddOns;
+
+    public GameObject? singleMonster;
+    public GameObject? doubleMonster;
+    public GameObject? doubleUpwardsMonster;
+    public GameObject? lowerLeftCornerMonster;
+    public GameObject? lowerRightCornerMonster;
+    public GameObject? upperLeftCornerMonster;
+    public GameObject? upperRightCornerMonster;
+
+    public GameObject? singleMonsterShade;
+    public GameObject? doubleMonsterShade;
+    public GameObject? doubleUpwardsMonsterShade;
+    public GameObject? doubleUpwardsFillMonsterShade;
+    public GameObject? lowerLeftCornerMonsterShade;
+    public GameObject? lowerRightCornerMonsterShade;
+    public GameObject? upperLeftCornerMonsterShade;
+    public GameObject? upperRightCornerMonsterShade;
+
+    public GameObject? stoneMonster;
+    public GameObject? stoneDoubleMonster;
+    public GameObject? stoneDoubleUpwardsMonster;
+
+    public GameObject? eye;
+    public GameObject? eyeContainer;
+    public WorldText? timeText;
+
+    public Rect Rectangle;
+    public MemorySlot? _slot;
+
+    /// <summary>Index 0: refused drop; index k: the k-th painted cell; 1 and up at random: a successful drop.</summary>
+    public List<SoundClip> assignSlotClips = [];
+
+    public static bool _pointerDown;
+    public static bool _ignoreMove;
+
+    public Color Color = Color.White;
+    public Color ShadeColor = Color.White;
+
+    public static AddOnManager? addOnManager;
+
+    public bool wasDragging;
+
+    public static int LastHoveredX = -1;
+    public static int LastHoveredY = -1;
+
+    // The sceneries set the glow of the sprite board's cells; the game screen's start touches this
+    // class before any scenery is applied, so the hook is in place in time.
+    static NonCanvasMemoryBlock() => BackgroundTransitionController.ApplyBlockHighlight = value => BlockHighlight = value;
+
+    public void SetMemorySlot(MemorySlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (_slot is not null)
+        {
+            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
+            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
+            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
+        }
+
+        _slot = slot;
+        slot.ApplicationUnassigned += _slot_ApplicationUnassigned;
+        slot.ApplicationAssigned += _slot_ApplicationAssigned;
+        slot.ApplicationUpdated += _slot_ApplicationUpdated;
+    }
+
+    public void SetGame(CoreGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        this.game = game;
+        game.ApplicationAssigned += Game_ApplicationAssigned;
+        game.MemorySlotHighlighted += Game_MemorySlotHighlighted;
+    }
+
+    public void _slot_ApplicationAssigned(object? sender, EventArgs e) => UpdateColor(true);
+
+    public void _slot_ApplicationUpdated(object? sender, EventArgs e) => UpdateColor(true);
+
+    public void _slot_ApplicationUnassigned(object? sender, ApplicationModel? e)
+    {
+        SetActive(monsterShade, false);
+        SetActive(monster, false);
+        SetActive(eye, false);
+        EyeControls?.HideAll();
+        addOnManager?.ReturnSprite(e, HatImage?.Sprite);
+        SetActive(monsterAddOns, false);
+        foreach (var piece in CellDrawing.Order)
+        {
+            SetActive(Piece(piece), false);
+        }
+
+        SetHighlight(_slot is { IsActive: true } ? BlockHighlight : 0f);
+        UpdatePetrifiedSlot();
+    }
+
+    public void Game_ApplicationAssigned(object? sender, CoreGame.ApplicationEventArgs e)
+    {
+        if (e.ApplicationModel is not null && ReferenceEquals(e.ApplicationModel, _slot?.ApplicationModel))
+        {
+            UpdateColor(true);
+        }
+    }
+
+    public void Game_MemorySlotHighlighted(object? sender, CoreGame.MemorySlotHighlightedEventArgs e)
+    {
+        if (ReferenceEquals(e.Slot, _slot))
+        {
+            SetHighlight(_slot!.IsActive ? e.Value : 0f);
+        }
+    }
+
+    public void SetHighlight(float value)
+    {
+        if (image is not null)
+        {
+            image.Color = new Color(1f, 1f, 1f, value);
+        }
+    }
+
+    /// <summary>A free slot the stone rule has marked shows its stone half transparent.</summary>
+    public void UpdatePetrifiedSlot()
+    {
+        if (_slot is not { PendingPetrification: true })
+        {
+            return;
+        }
+
+        SetColor(stoneMonster, new Color(1f, 1f, 1f, 0.5f));
+        SetActive(stoneMonster, true);
+        SetActive(eye, false);
+        SetActive(monster, true);
+    }
+
+    /// <summary>Redraws the cell from its slot and the neighbours holding the same application.</summary>
+    public void UpdateColor(bool addDetails)
+    {
+        var app = _slot?.ApplicationModel;
+        if (_slot is null || app is null)
+        {
+            UpdatePetrifiedSlot();
+            return;
+        }
+
+        SetHighlight(BlockHighlight);
+        (Color, ShadeColor) = CellDrawing.Colours(app);
+        SetColor(FirstChild(singleMonster), Color);
+        SetColor(FirstChild(doubleMonster), Color);
+        SetColor(FirstChild(doubleUpwardsMonster), Color);
+        SetColor(lowerLeftCornerMonster, Color);
+        SetColor(lowerRightCornerMonster, Color);
+        SetColor(upperLeftCornerMonster, Color);
+        SetColor(upperRightCornerMonster, Color);
+        foreach (var piece in CellDrawing.Order)
+        {
+            if ((CellDrawing.AllShade & piece) != 0)
+            {
+                SetColor(Piece(piece), ShadeColor);
+            }
+        }
+
+        SetEyelidColor(Color);
+
+        foreach (var piece in CellDrawing.Order)
+        {
+            SetActive(Piece(piece), false);
+        }
+
+        SetActive(monsterAddOns, false);
+        SetActive(monster, true);
+        SetActive(monsterShade, true);
+        SetActive(singleMonster, !app.IsStone);
+        SetActive(singleMonsterShade, !app.IsStone);
+        if (!addDetails)
+        {
+            return;
+        }
+
+        if (app.IsStone)
+        {
+            SetColor(stoneMonster, Color.White);
+            SetActive(stoneMonster, true);
+            SetActive(eye, false);
+            return;
+        }
+
+        var on = CellDrawing.NeighbourPieces(_slot, app);
+        foreach (var piece in CellDrawing.Order)
+        {
+            if ((on & piece) != 0)
+            {
+                SetActive(Piece(piece), true);
+            }
+        }
+
+        var eyes = eye?.GetComponent<NonCanvasEyeController>();
+        if (ReferenceEquals(CellDrawing.HeadCell(app), _slot))
+        {
+            var hat = addOnManager?.GetAddOn(app);
+            if (hat is not null)
+            {
+                SetActive(monsterAddOns, true);
+                if (HatImage is { } holder)
+                {
+                    holder.Sprite = hat;
+                }
+            }
+
+            if (game?.Mode == CoreGame.GameMode.BlockPuzzle)
+            {
+                ToggleEye(eyes);
+            }
+            else if (eyes is not null)
+            {
+                eyes.ToggleToLabel();
+                if (app.Modifier is InfectedApplicationModifier)
+                {
+                    eyes.ToggleInfectedNoPupil();
+                }
+
+                if (app.Modifier is ArrowApplicationModifier arrow)
+                {
+                    eyes.AddArrow(arrow.Rotation);
+                }
+            }
+        }
+        else
+        {
+            ToggleEye(eyes);
+        }
+
+        SetActive(eye, true);
+    }
+
+    public void ToggleEye(NonCanvasEyeController? eyeController)
+    {
+        var app = _slot?.ApplicationModel;
+        if (eyeController is null || app is null)
+        {
+            return;
+        }
+
+        CellDrawing.ToggleEye(eyeController, app);
+        if (app.Modifier is ArrowApplicationModifier arrow)
+        {
+            eyeController.AddArrow(arrow.Rotation);
+        }
+    }
+
+    public bool CanAssignSlot() => FingerPainting.CanAssignSlot(game, _slot, assignSlotClips);
+
+    public void OnPointerDown(PointerEventData eventData) =>
+        FingerPainting.PointerDown(game, _slot, assignSlotClips, ref _pointerDown, ref _ignoreMove);
+
+    public void OnPointerMove(PointerEventData eventData) =>
+        FingerPainting.PointerMove(game, _slot, assignSlotClips, _pointerDown, _ignoreMove, ref LastHoveredX, ref LastHoveredY);
+
+    public void OnPointerUp(PointerEventData eventData) =>
+        FingerPainting.PointerUp(game, ref _pointerDown, ref _ignoreMove, LastHoveredX, LastHoveredY);
+
+    public void DropShape()
+    {
+        SetHighlight(BlockHighlight);
+        HighlightShape(ShapeDragHandler.DraggedIndex, BlockHighlight);
+        FingerPainting.Drop(game, _slot, assignSlotClips);
+    }
+
+    public void HighlightShape(int index, float value) => FingerPainting.HighlightShape(game, _slot, index, value);
+
+    public bool CanHighlight(int dx, int dy) => FingerPainting.CanHighlight(game, _slot, dx, dy);
+
+    public void TryHighlight(int dx, int dy, float value)
+    {
+        if (CanHighlight(dx, dy))
+        {
+            game!.HighlightSlot(_slot!.X + dx, _slot.Y + dy, value);
+        }
+    }
+
+    public void ToggleElement(GameObject? element, bool value) => element?.SetActive(value);
+
+    public void ToggleElement(Image? element, bool value)
+    {
+        if (element is null)
+        {
+            return;
+        }
+
+        element.Enabled = true;
+        element.GameObject.SetActive(value);
+    }
+
+    /// <summary>Gives a piece's own sprite renderer the colour.</summary>
+    public void SetColor(GameObject? piece, Color color)
+    {
+        if (piece?.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = color;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (timeText is not null)
+        {
+            timeText.Text = TimeLeftText.For(_slot?.ApplicationModel);
+        }
+
+        if (FingerPainting.DropTest(ref Rectangle, ref wasDragging, MainCanvas, Transform.LocalPosition, Scale))
+        {
+            DropShape();
+        }
+    }
+
+    internal GameObject? Piece(CellPieces piece) => piece switch
+    {
+        CellPieces.SingleMonster => singleMonster,
+        CellPieces.DoubleMonster => doubleMonster,
+        CellPieces.DoubleUpwardsMonster => doubleUpwardsMonster,
+        CellPieces.LowerLeftCornerMonster => lowerLeftCornerMonster,
+        CellPieces.LowerRightCornerMonster => lowerRightCornerMonster,
+        CellPieces.UpperLeftCornerMonster => upperLeftCornerMonster,
+        CellPieces.UpperRightCornerMonster => upperRightCornerMonster,
+        CellPieces.SingleMonsterShade => singleMonsterShade,
+        CellPieces.DoubleMonsterShade => doubleMonsterShade,
+        CellPieces.DoubleUpwardsMonsterShade => doubleUpwardsMonsterShade,
+        CellPieces.DoubleUpwardsFillMonsterShade => doubleUpwardsFillMonsterShade,
+        CellPieces.LowerLeftCornerMonsterShade => lowerLeftCornerMonsterShade,
+        CellPieces.LowerRightCornerMonsterShade => lowerRightCornerMonsterShade,
+        CellPieces.UpperLeftCornerMonsterShade => upperLeftCornerMonsterShade,
+        CellPieces.UpperRightCornerMonsterShade => upperRightCornerMonsterShade,
+        CellPieces.StoneMonster => stoneMonster,
+        CellPieces.StoneDoubleMonster => stoneDoubleMonster,
+        CellPieces.StoneDoubleUpwardsMonster => stoneDoubleUpwardsMonster,
+        _ => null,
+    };
+
+    private NonCanvasEyeController? EyeControls => eye?.GetComponent<NonCanvasEyeController>();
+
+    private SpriteRenderer? HatImage => monsterAddOns?.GetComponent<NonCanvasAddOnChanger>()?.image;
+
+    // The eyelid of a blink takes the body colour, so a blinking monster closes its own skin over the eye.
+    private void SetEyelidColor(Color color)
+    {
+        if (eye?.GetComponent<BlinkingEyelid>() is { } lid)
+        {
+            lid.SetColor(color);
+        }
+    }
+
+    private static GameObject? FirstChild(GameObject? piece) =>
+        piece is not null && piece.Transform.ChildCount > 0 ? piece.Transform.GetChild(0).GameObject : null;
+
+    private static void SetActive(GameObject? element, bool value) => element?.SetActive(value);
+}

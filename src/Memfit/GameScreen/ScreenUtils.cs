@@ -1,0 +1,44 @@
+using Memfit.Model;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen.Summaries;
+using Memfit.GameScreen.Tutorial;
+using Memfit.GameScreen.Widgets;
+using Memfit.Platform;
+
+namespace Memfit.GameScreen;
+
+/// <summary>A help expander with three per-kind buttons and the two rule-set tutorials.</summary>
+public sealed class ScreenUtils : Component
+{
+    public GameObject? UnstableMonsterHelpButton;
+    public GameObject? InfectedMonsterHelpButton;
+    public GameObject? MultithreadedMonsterHelpButton;
+    public FlippingImageController? UnstableMonsterPopup;
+    public FlippingImageController? InfectedMonsterPopup;
+    public FlippingImageController? MultithreadedMonsterPopup;
+    public FlippingImageController? OutOfMemoryTutorialPopup;
+    public FlippingImageController? PuzzleModeTutorialPopup;
+    public FlippingImageController? ChallengesTutorialPopup;
+
+    public void MaybeExpandHelp()
+    {
+        if (UnstableMonsterHelpButton is { ActiveSelf: true } || StaticGameSettings.CurrentGame?.Mode == CoreGame.GameMode.BlockPuzzle)
+        {
+            PuzzleModeTutorialPopup?.ShowPopup();
+            OutOfMemoryTutorialPopup?.ShowPopup();
+            HideHelpButtons();
+            return;
+        }
+
+        UnstableMonsterHelpButton?.SetActive(true);
+        InfectedMonsterHelpButton?.SetActive(true);
+        MultithreadedMonsterHelpButton?.SetActive(true);
+    }
+
+    public void HideHelpButtons()
+    {
+        UnstableMonsterHelpButton?.SetActive(false);
+        InfectedMonsterHelpButton?.SetActive(false);
+        MultithreadedMonsterHelpButton?.SetActive(false);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using Memfit.GameScreen.Widgets;
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.GameScreen.Summaries;
+
+/// <summary>
+/// The game-over panel: filled at the game over, shown a second later, when it awards twice the game's
+/// coins, keeps a new challenge best and counts the game for the review prompt.
+/// </summary>
+public class GameOverSummaryController : Component
+{
+    public const float ShowDelay = 1f;
+
+    public GameObject? summary;
+
+    public Image? normalMonster;
+
+    public Image? normalMonsterShade;
+
+    public Image? unstableMonster;
+
+    public Image? unstableMonsterShade;
+
+    public Image? multithreadedMonster;
+
+    public Image? multithreadedMonsterShade;
+
+    public Image? arrowheadMonster;
+
+    public Image? arrowheadMonsterShade;
+
+    public Text? normalMonsterCount;
+
+    public Text? unstableMonsterCount;
+
+    public Text? multithreadedMonsterCount;
+
+    public Text? arrowheadMonsterCount;
+
+    public CounterUpdater? CoinsLabel;
+
+    public CoreGame? game;
+
+    public GameObject? PlayAgainButton;
+
+    public SoundClip? ClickSFX;
+
+    public int totalCoins;
+
+    public GameObject? InfectedRow;
+
+    public GameObject? UnstableRow;
+
+    public GameObject? MultithreadedRow;
+
+    public GameObject? ArrowheadRow;
+
+    public GameObject? StarsRow;
+
+    public List<Image> Stars = [];
+
+    private IReviewFlowManager? _reviewManager;
+    private ReviewInfo? _reviewInfo;
+
+    public void SetGame(CoreGame coreGame)
+    {
+        ArgumentNullException.ThrowIfNull(coreGame);
+        Unsubscribe();
+        game = coreGame;
+        coreGame.GameOver += Game_GameOver;
+    }
+
+    public void Game_GameOver(object? sender, EventArgs e)
+    {
+        if (game is null)
+        {
+            return;
+        }
+
+        var statistics = game.Statistics;
+        UpdateRows(statistics.InfectedSlots, InfectedRow, normalMonsterCount);
+        UpdateRows(statistics.UnstableApplications, UnstableRow, unstableMonsterCount);
+        UpdateRows(statistics.MultithreadedApplications, MultithreadedRow, multithreadedMonsterCount);
+        UpdateRows(statistics.ArrowheadApplications, ArrowheadRow, arrowheadMonsterCount);
+
+        if (game.ChallengeParameters is { } challenge)
+        {
+            ChallengeTierUpdater.ShowTier(Stars, challenge, challenge.CompletedTier + 1);
+        }
+        else
+        {
+            StarsRow?.SetActive(false);
+        }
+
+        UpdateMonsters(normalMonster, normalMonsterShade);
+        UpdateMonsters(unstableMonster, unstableMonsterShade);
+        UpdateMonsters(multithreadedMonster, multithreadedMonsterShade);
+        UpdateMonsters(arrowheadMonster, arrowheadMonsterShade);
+        Invoke(ShowGameOver, ShowDelay);
+    }
+
+    public void ShowGameOver()
+    {
+        if (game is null)
+        {
+            return;
+        }
+
+        summary?.SetActive(true);
+        var statistics = game.Statistics;
+        totalCoins = 2 * (statistics.ApplicationsFinished + (2 * statistics.UnstableApplications) + (3 * statistics.MultithreadedApplications));
+        CoinsLabel?.SetValue(totalCoins);
+        var profile = StaticGameSettings.Profile;
+        profile.Coins += totalCoins;
+        if (game.ChallengeParameters is { } challenge && profile.ChallengeCount(challenge.ChallengeName) < challenge.Count)
+        {
+            profile.SetChallengeCount(challenge.ChallengeName, challenge.Count);
+        }
+
+        if (ReviewPrompt.CountFinishedGame())
+        {
+            StartCoroutine(requestFlowOperationRoutine());
+        }
+    }
+
+    /// <summary>Hides a row without monsters of its kind, otherwise shows their number.</summary>
+    public void UpdateRows(int value, GameObject? row, Text? label)
+    {
+        if (value <= 0)
+        {
+            row?.SetActive(false);
+        }
+        else if (label is not null)
+        {
+            label.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Colours one row's monster with a random palette colour and its shade twin.</summary>
+    public void UpdateMonsters(Image? normalBody, Image? shade)
+    {
+        var colors = RandomColorPicker.NumberOfColors;
+        var k = GameRandom.Range(0, colors);
+        if (normalBody is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)k, out var body))
+        {
+            normalBody.Color = body;
+        }
+
+        if (shade is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)(k + colors), out var dark))
+        {
+            shade.Color = dark;
+        }
+    }
+
+    public IEnumerator requestFlowOperationRoutine() =>
+        ReviewPrompt.Request(m => _reviewManager = m, info =>
+        {
+            _reviewInfo = info;
+            StartCoroutine(launchFlowOperationRoutine());
+        });
+
+    public IEnumerator launchFlowOperationRoutine() => ReviewPrompt.Launch(_reviewManager, _reviewInfo, () => _reviewInfo = null);
+
+    protected override void Awake() => summary?.SetActive(false);
+
+    // The game outlives the screen (it stays the current game), so the handler must not.
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (game is not null)
+        {
+            game.GameOver -= Game_GameOver;
+        }
+    }
+}

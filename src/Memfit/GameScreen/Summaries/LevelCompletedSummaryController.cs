@@ -1,0 +1,76 @@
+using System.Collections;
+using Memfit.GameScreen.Widgets;
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.GameScreen.Summaries;
+
+/// <summary>The panel of a completed puzzle level: shown at once, it awards the level's coins and counts the game.</summary>
+public class LevelCompletedSummaryController : Component
+{
+    public GameObject? summary;
+
+    public CounterUpdater? CoinsLabel;
+
+    public CoreGame? game;
+
+    public int totalCoins;
+
+    private IReviewFlowManager? _reviewManager;
+    private ReviewInfo? _reviewInfo;
+
+    public void SetGame(CoreGame coreGame)
+    {
+        ArgumentNullException.ThrowIfNull(coreGame);
+        Unsubscribe();
+        game = coreGame;
+        coreGame.LevelComplete += Game_LevelComplete;
+    }
+
+    public void Game_LevelComplete(object? sender, EventArgs e)
+    {
+        if (game is null)
+        {
+            return;
+        }
+
+        summary?.SetActive(true);
+        var statistics = game.Statistics;
+        totalCoins = statistics.ApplicationsFinished + (2 * statistics.UnstableApplications) + (3 * statistics.MultithreadedApplications);
+        if (game.CustomLevelParameters is { IsSolitaire: true } level)
+        {
+            totalCoins += 2 * level.ShapeTypes.Count;
+        }
+
+        CoinsLabel?.SetValue(totalCoins);
+        var profile = StaticGameSettings.Profile;
+        profile.Coins += totalCoins;
+        if (ReviewPrompt.CountFinishedGame())
+        {
+            StartCoroutine(requestFlowOperationRoutine());
+        }
+    }
+
+    public IEnumerator requestFlowOperationRoutine() =>
+        ReviewPrompt.Request(m => _reviewManager = m, info =>
+        {
+            _reviewInfo = info;
+            StartCoroutine(launchFlowOperationRoutine());
+        });
+
+    public IEnumerator launchFlowOperationRoutine() => ReviewPrompt.Launch(_reviewManager, _reviewInfo, () => _reviewInfo = null);
+
+    protected override void Awake() => summary?.SetActive(false);
+
+    // The game outlives the screen (it stays the current game), so the handler must not.
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (game is not null)
+        {
+            game.LevelComplete -= Game_LevelComplete;
+        }
+    }
+}

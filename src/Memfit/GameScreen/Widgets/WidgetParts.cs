@@ -1,0 +1,98 @@
+using System.Numerics;
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.GameScreen.Widgets;
+
+/// <summary>
+/// Builds the number, bar and star widgets with the game's art, for the scenes that show them.
+/// Every reference a widget needs is set; the caller places and wires the result.
+/// </summary>
+public static class WidgetParts
+{
+    public const float StarSize = 96f;
+
+    /// <summary>
+    /// The score label (text and <see cref="ScoreUpdater"/> on one object) with its thin next-level bar
+    /// beneath it; <paramref name="backgrounds"/> is the screen's scenery controller.
+    /// </summary>
+    public static ScoreUpdater CreateScore(Transform parent, BackgroundTransitionController? backgrounds)
+    {
+        var root = UiKit.Node("Score", parent, new Vector2(600f, 140f));
+        var text = root.AddComponent<Text>();
+        text.Value = "0";
+        text.FontSize = 120f;
+        text.Color = Color.White;
+        var score = root.AddComponent<ScoreUpdater>();
+        score.scoreText = text;
+        score.backgroundTransitionController = backgrounds;
+        score.NextLevelProgressBar = CreateProgressBar(root.Transform, "NextLevel", new Vector2(360f, 30f), new Vector2(0f, -84f), ProgressBarController.ProgressionType.EXPONENTIAL, UiKit.Orange);
+        return score;
+    }
+
+    /// <summary>A framed horizontal bar whose fill grows from the left edge.</summary>
+    public static ProgressBarController CreateProgressBar(Transform parent, string name, Vector2 size, Vector2 position, ProgressBarController.ProgressionType type, Color fill)
+    {
+        var root = UiKit.Node(name, parent, size, position);
+        UiKit.Picture("Frame", root.Transform, "progressFrame", size);
+        var pad = MathF.Round(size.Y * 0.14f);
+        var fillImage = UiKit.Picture("Fill", root.Transform, "progressFill", new Vector2(size.X - (2f * pad), size.Y - (2f * pad)), default, fill);
+        var rt = fillImage.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = new Vector2(pad, 0f);
+        var bar = root.AddComponent<ProgressBarController>();
+        bar.ProgressBar = rt;
+        bar.Type = type;
+        return bar;
+    }
+
+    /// <summary>The tier stars of a running challenge, all three switched off until the game lights them.</summary>
+    public static ChallengeTierUpdater CreateChallengeStars(Transform parent, float starSize = StarSize)
+    {
+        var (root, stars) = CreateStarRow("ChallengeTiers", parent, starSize);
+        var updater = root.AddComponent<ChallengeTierUpdater>();
+        updater.Stars = stars;
+        return updater;
+    }
+
+    /// <summary>The stars of one challenge's best for the main menu; <paramref name="propertyName"/> is its count key.</summary>
+    public static TierController CreateTierStars(Transform parent, string propertyName, float starSize = StarSize)
+    {
+        var (root, stars) = CreateStarRow("Tiers", parent, starSize);
+        var controller = root.AddComponent<TierController>();
+        controller.Stars = stars;
+        controller.PropertyName = propertyName;
+        return controller;
+    }
+
+    /// <summary>Three empty star outlines with a switched-off gold star over each, left to right.</summary>
+    public static (GameObject Row, List<Image> Stars) CreateStarRow(string name, Transform parent, float starSize = StarSize)
+    {
+        var gap = starSize * 1.1f;
+        var root = UiKit.Node(name, parent, new Vector2(gap * 3f, starSize));
+        var stars = new List<Image>(3);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * gap;
+            var lift = i == 1 ? starSize * 0.12f : 0f; // the middle star sits a little higher
+            UiKit.Picture($"Slot{i}", root.Transform, "starEmpty", new Vector2(starSize, starSize), new Vector2(x, lift));
+            var star = UiKit.Picture($"Star{i}", root.Transform, "star", new Vector2(starSize, starSize), new Vector2(x, lift));
+            star.Enabled = false;
+            stars.Add(star);
+        }
+
+        return (root, stars);
+    }
+
+    /// <summary>A coin with an animated number beside it.</summary>
+    public static CounterUpdater CreateCoinCounter(Transform parent, Vector2 position, float fontSize = 96f, Color? color = null)
+    {
+        var root = UiKit.Node("Coins", parent, new Vector2(fontSize * 5f, fontSize * 1.2f), position);
+        UiKit.Picture("Coin", root.Transform, "coin", new Vector2(fontSize, fontSize), new Vector2(-fontSize * 1.7f, 0f));
+        var text = UiKit.Label("Value", root.Transform, "0", fontSize, new Vector2(fontSize * 3.4f, fontSize * 1.2f), new Vector2(fontSize * 0.6f, 0f), color ?? UiKit.Ink, TextAnchor.MiddleLeft);
+        var counter = root.AddComponent<CounterUpdater>();
+        counter.counterText = text;
+        return counter;
+    }
+}

@@ -1,0 +1,53 @@
+using Memfit.Platform.Services;
+
+namespace Memfit.Platform.Tests.Services.Review;
+
+public sealed class ReviewFlowTests
+{
+    private readonly MainThreadQueue _queue = new();
+
+    public static TheoryData<ReviewErrorCode, ReviewErrorCode> Outcomes => new()
+    {
+        // request answers, launch answers
+        { ReviewErrorCode.NoError, ReviewErrorCode.NoError },
+        { ReviewErrorCode.NoError, ReviewErrorCode.Unavailable },
+        { ReviewErrorCode.Unavailable, ReviewErrorCode.NoError },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public async Task RequestThenLaunchAnswerAtTheNextDrainAndAreRecorded(ReviewErrorCode requestError, ReviewErrorCode launchError)
+    {
+        var service = new LocalReviewService(_queue) { RequestError = requestError, LaunchError = launchError };
+        var manager = service.CreateManager();
+        var request = manager.RequestReviewFlow();
+        Assert.False(request.IsCompleted); // never inside the call
+        _queue.Drain();
+        var answer = await request;
+        Assert.Equal(requestError, answer.Error);
+        Assert.Equal(requestError == ReviewErrorCode.NoError, answer.Info is not null);
+        Assert.Equal(1, service.Requests);
+
+        if (answer.Info is { } info)
+        {
+            var launch = manager.LaunchReviewFlow(info);
+            Assert.False(launch.IsCompleted);
+            _queue.Drain();
+            Assert.Equal(launchError, await launch);
+            Assert.Equal(1, service.Launches);
+        }
+    }
+
+    [Fact]
+    public async Task InformationFromAnotherManagerIsRefused()
+    {
+        var service = new LocalReviewService(_queue);
+        var first = service.CreateManager();
+        var request = first.RequestReviewFlow();
+        _queue.Drain();
+        var launch = service.CreateManager().LaunchReviewFlow((await request).Info!);
+        _queue.Drain();
+        Assert.Equal(ReviewErrorCode.InvalidRequest, await launch);
+        Assert.Equal(2, service.ManagersCreated);
+    }
+}

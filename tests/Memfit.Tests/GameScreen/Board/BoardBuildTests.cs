@@ -1,0 +1,110 @@
+using System.Numerics;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen;
+using Memfit.Model;
+
+namespace Memfit.Tests.GameScreen.Board;
+
+public sealed class BoardBuildTests
+{
+    private static CoreGame Game(int width, int height) =>
+        new(width, height, new BoardTestBed.NoApplications(), CoreGame.GameMode.BlockPuzzle);
+
+    public static TheoryData<bool, int, int, float> ScaleCases()
+    {
+        var data = new TheoryData<bool, int, int, float>();
+        foreach (var sprite in BoardTestBed.Variants)
+        {
+            // A screen 900 canvas units wide: an 8-wide board (1024) shrinks, a 5-wide one (640) keeps its size.
+            data.Add(sprite, 8, 900, (900f - 50f) / 1024f);
+            data.Add(sprite, 5, 900, 1f);
+            data.Add(sprite, 8, 1080, 1f);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaleCases))]
+    public void ABoardWiderThanTheScreenShrinksAndPublishesItsScale(bool sprite, int width, int screenWidth, float expected)
+    {
+        ShapeDragHandler.CanvasScale = 0.5f;
+        var bed = BoardTestBed.Start(sprite, Game(width, width), screenWidth);
+        using (bed)
+        {
+            Assert.Equal(expected, ShapeDragHandler.CanvasScale, 4);
+            Assert.Equal(expected, bed.Screen.Board!.Transform.LocalScale.X, 4);
+            var cells = sprite ? bed.SpriteCells().Select(c => c.Scale) : bed.CanvasCells().Select(c => c.Scale);
+            Assert.All(cells, s => Assert.Equal(expected, s, 4));
+        }
+    }
+
+    [Fact]
+    public void SpriteCellsSitCentredRowZeroOnTopWithLowerRowsDrawnInFront()
+    {
+        using var bed = BoardTestBed.Start(true, Game(8, 8));
+        Assert.True(StaticGameSettings.NonCanvasRenderMode);
+        var cells = bed.SpriteCells();
+        Assert.Equal(64, cells.Count);
+        Assert.Equal(new Vector3(-448, 448, -2), cells.Single(c => c._slot == bed.Slot(0, 0)).Transform.LocalPosition);
+        Assert.Equal(new Vector3(448, -448, -2), cells.Single(c => c._slot == bed.Slot(7, 7)).Transform.LocalPosition);
+        var row1 = cells.Single(c => c._slot == bed.Slot(0, 1));
+        Assert.Equal(-60f, row1.monster!.Transform.LocalPosition.Z);
+        Assert.Equal(-80f, row1.monsterShade!.Transform.LocalPosition.Z);
+        Assert.Equal(-600f, row1.monsterAddOns!.Transform.LocalPosition.Z);
+        Assert.Equal(-1100f, row1.eyeContainer!.Transform.LocalPosition.Z);
+
+        // Every hat is in front of every body and shade, every eye in front of every hat.
+        var deepestHat = cells.Max(c => c.monsterAddOns!.Transform.Position.Z);
+        Assert.True(cells.Min(c => c.monsterShade!.Transform.Position.Z) > deepestHat);
+        Assert.True(deepestHat > cells.Min(c => c.monsterAddOns!.Transform.Position.Z));
+        Assert.True(cells.Min(c => c.monsterAddOns!.Transform.Position.Z) > cells.Max(c => c.eyeContainer!.Transform.Position.Z));
+    }
+
+    [Fact]
+    public void EachSpriteCellHasAClickableTwinOverItOnTheBoardCanvas()
+    {
+        using var bed = BoardTestBed.Start(true, Game(5, 4));
+        var twins = bed.Screen.BoardCanvas!.Transform.Children.Select(t => t.GameObject.GetComponent<NonCanvasMemoryBlockUIElement>()!).ToList();
+        Assert.Equal(20, twins.Count);
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = 0; x < 5; x++)
+            {
+                var hit = bed.Host.RaycastAt(bed.ScreenPointOf(x, y));
+                Assert.Same(bed.Slot(x, y), hit!.GetComponent<NonCanvasMemoryBlockUIElement>()!.Block!._slot);
+            }
+        }
+    }
+
+    [Fact]
+    public void CanvasCellsAreLaidOutAsAGridCentredOnTheBoardWithSortingByRow()
+    {
+        using var bed = BoardTestBed.Start(false, Game(8, 8));
+        var cells = bed.CanvasCells();
+        Assert.Equal(new Vector3(-448, 448, 0), cells.Single(c => c._slot == bed.Slot(0, 0)).Transform.LocalPosition);
+        Assert.Equal(new Vector3(448, -448, 0), cells.Single(c => c._slot == bed.Slot(7, 7)).Transform.LocalPosition);
+        var row2 = cells.Single(c => c._slot == bed.Slot(3, 2));
+        Assert.Equal([11, 13, 65, 115], new[] { row2.monster!.SortingOrder, row2.monsterShade!.SortingOrder, row2.monsterAddOns!.SortingOrder, row2.eye!.SortingOrder });
+        for (var y = 0; y < 8; y += 7)
+        {
+            for (var x = 0; x < 8; x += 7)
+            {
+                Assert.Same(bed.Slot(x, y), bed.Host.RaycastAt(bed.ScreenPointOf(x, y))!.GetComponent<MemoryBlock>()!._slot);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASecondBuildReplacesTheCellsAndTheHatPool(bool sprite)
+    {
+        using var bed = BoardTestBed.Start(sprite, Game(3, 3));
+        var first = sprite ? (object?)NonCanvasMemoryBlock.addOnManager : MemoryBlock.addOnManager;
+        bed.Screen.InitializeUI();
+        bed.Host.StepFrames(1);
+        Assert.Equal(9, bed.Screen.Board!.Transform.ChildCount);
+        Assert.NotSame(first, sprite ? NonCanvasMemoryBlock.addOnManager : MemoryBlock.addOnManager);
+    }
+}
