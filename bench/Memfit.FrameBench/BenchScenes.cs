@@ -70,6 +70,7 @@ internal static class BenchScenes
 /// <summary>Steps the game host over scenes built from the game's own shell and art.</summary>
 internal sealed class HostRun : IBenchRun
 {
+    private static bool _reported;
     private readonly GameHost _host;
 
     private HostRun(GameHost host) => _host = host;
@@ -78,7 +79,10 @@ internal sealed class HostRun : IBenchRun
     {
         // What the game would do at start-up: the atlas and the big pictures on the GPU before
         // the first screen, so the first scenery change does not stall a frame.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         ArtSprites.BuildAtlas();
+        var built = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var page in ArtSprites.AtlasPages)
         {
             backend.Preload(page);
@@ -87,6 +91,12 @@ internal sealed class HostRun : IBenchRun
         foreach (var name in SceneryArt.Sceneries)
         {
             backend.Preload(ArtSprites.Texture(name));
+        }
+
+        if (!_reported)
+        {
+            _reported = true;
+            Console.WriteLine($"art drawn in {built:F0} ms, {ArtSprites.AtlasPages.Count} atlas pages and {SceneryArt.Sceneries.Count} sceneries uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
         }
 
         GameScreens.Register(withTransitions);
