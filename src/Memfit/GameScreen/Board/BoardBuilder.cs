@@ -182,6 +182,11 @@ public static class BoardBuilder
         AddBlinker(eye, look, onCanvas: false);
         block.eye = eye;
         block.timeText = label;
+
+        // A cell shows nothing until its slot draws it.
+        eyes.HideAll();
+        eye.SetActive(false);
+        hats.SetActive(false);
         return cell;
     }
 
@@ -232,10 +237,10 @@ public static class BoardBuilder
         block.lowerRightCornerMonsterShade = ImagePiece("lowerRightCornerMonsterShade", shade.Transform);
         block.upperLeftCornerMonsterShade = ImagePiece("upperLeftCornerMonsterShade", shade.Transform);
         block.upperRightCornerMonsterShade = ImagePiece("upperRightCornerMonsterShade", shade.Transform);
-        // Drawn after the body in the same canvas, so the stone covers the body under it.
-        block.stoneMonster = ImagePiece("stoneMonster", body.Transform);
-        block.stoneDoubleMonster = ImagePiece("stoneDoubleMonster", body.Transform);
-        block.stoneDoubleUpwardsMonster = ImagePiece("stoneDoubleUpwardsMonster", body.Transform);
+        // Last in the shade's canvas, so a stone covers the body and shade left on under it.
+        block.stoneMonster = ImagePiece("stoneMonster", shade.Transform);
+        block.stoneDoubleMonster = ImagePiece("stoneDoubleMonster", shade.Transform);
+        block.stoneDoubleUpwardsMonster = ImagePiece("stoneDoubleUpwardsMonster", shade.Transform);
 
         var hats = NestedCanvas("MonsterAddOns", cell.Transform);
         var changer = hats.GameObject.AddComponent<AddOnChanger>();
@@ -273,6 +278,11 @@ public static class BoardBuilder
         AddBlinker(eye, look, onCanvas: true);
         block.eye = eyeCanvas;
         block.timeText = label;
+
+        // A cell shows nothing until its slot draws it, also where a redraw leaves the eye as it was.
+        eyes.HideAll();
+        eyeCanvas.Enabled = false;
+        hats.GameObject.SetActive(false);
         return cell;
     }
 
