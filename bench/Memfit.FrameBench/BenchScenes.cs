@@ -21,13 +21,14 @@ internal interface IBenchRun : IDisposable
 
 internal static class BenchScenes
 {
-    public static readonly string[] Names = ["scenery", "transition", "renderer"];
+    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture"];
 
     public static IBenchRun Start(string name, RaylibPlatform platform, GameHost host) => name switch
     {
         "scenery" => HostRun.Start(host, GameScreens.Gameplay, withTransitions: false, platform.Backend),
         "transition" => HostRun.Start(host, GameScreens.Gameplay, withTransitions: true, platform.Backend),
         "renderer" => new RendererRun(platform, new RendererScene()),
+        "capture" => new CaptureRun(platform, new RendererScene()),
         _ => throw new ArgumentException($"Unknown scene '{name}'; use one of: {string.Join(", ", Names)}."),
     };
 
@@ -117,6 +118,29 @@ internal sealed class RendererRun(RaylibPlatform platform, IBenchScene scene) : 
     {
         platform.BeginFrame();
         scene.Frame(platform.Renderer, dt);
+        platform.EndFrame();
+    }
+
+    public void Dispose() => scene.Dispose();
+}
+
+/// <summary>
+/// The renderer scene with what a transition does at the end of its first frame, every frame:
+/// capture the screen, copy it into a square target, release the capture, and the square.
+/// </summary>
+internal sealed class CaptureRun(RaylibPlatform platform, IBenchScene scene) : IBenchRun
+{
+    public void Frame(float dt)
+    {
+        platform.BeginFrame();
+        scene.Frame(platform.Renderer, dt);
+        var backend = platform.Backend;
+        var capture = backend.CaptureScreen();
+        var side = Math.Max(capture.Width, capture.Height);
+        var square = backend.CreateRenderTarget(side, side);
+        backend.CopyTexture(capture, square, (side - capture.Width) / 2, (side - capture.Height) / 2);
+        backend.ReleaseTexture(capture);
+        backend.ReleaseTexture(square);
         platform.EndFrame();
     }
 

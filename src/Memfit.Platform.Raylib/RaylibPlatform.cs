@@ -142,6 +142,7 @@ public sealed class RaylibPlatform : IDisposable
     public float BeginFrame()
     {
         RL.BeginDrawing();
+        Renderer.BeginFrame();
         InFrame = true;
         Audio.Update();
         return RL.GetFrameTime();

@@ -16,6 +16,15 @@ public sealed class RaylibRenderBackend : IRenderer
     private readonly ConditionalWeakTable<Material, RaylibMaterial> _materials = [];
     private readonly ConditionalWeakTable<Material, VersionBox> _materialVersions = [];
     private readonly GameFont _builtIn;
+
+    // Released targets kept for the next one of their size: a transition makes two each time.
+    private readonly Dictionary<(int, int), Stack<RaylibRenderTarget>> _spareTargets = [];
+    private const int SparesPerSize = 2;
+
+    // Captures of this frame not yet copied out of the screen. A transition copies its capture
+    // into a square and releases it at once; copying straight from the screen saves a pass.
+    // Whatever is still pending when the frame ends is filled then, before the frame goes.
+    private readonly List<RaylibRenderTarget> _pendingCaptures = [];
     private bool _drawing;
 
     public RaylibRenderBackend(RaylibRenderer renderer)
@@ -45,6 +54,7 @@ public sealed class RaylibRenderBackend : IRenderer
         if (!_drawing)
         {
             RL.BeginDrawing();
+            _renderer.BeginFrame();
             _drawing = true;
         }
 
@@ -59,6 +69,11 @@ public sealed class RaylibRenderBackend : IRenderer
         }
 
         _renderer.EndFrame();
+        for (var i = _pendingCaptures.Count - 1; i >= 0; i--)
+        {
+            Fill(_pendingCaptures[i]);
+        }
+
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -123,14 +138,26 @@ public sealed class RaylibRenderBackend : IRenderer
 
     public Texture CaptureScreen()
     {
-        var target = _renderer.Capture();
+        _renderer.Flush();
+        int w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        var target = Spare(w, h) ?? new RaylibRenderTarget(w, h);
+        _pendingCaptures.Add(target);
         return new Texture(target.Width, target.Height, "capture", isRenderTarget: false) { BackendHandle = target };
     }
 
     public Texture CreateRenderTarget(int width, int height)
     {
         _renderer.Flush();
-        var target = new RaylibRenderTarget(width, height);
+        var target = Spare(width, height);
+        if (target is null)
+        {
+            target = new RaylibRenderTarget(width, height);
+        }
+        else
+        {
+            target.Clear();
+        }
+
         return new Texture(width, height, "target", isRenderTarget: true) { BackendHandle = target };
     }
 
@@ -138,7 +165,19 @@ public sealed class RaylibRenderBackend : IRenderer
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
-        if (target.BackendHandle is not RaylibRenderTarget into || Resolve(source) is not { } from)
+        if (target.BackendHandle is not RaylibRenderTarget into)
+        {
+            return;
+        }
+
+        if (source.BackendHandle is RaylibRenderTarget capture && _pendingCaptures.Contains(capture))
+        {
+            _renderer.Flush();
+            ScreenCapture.CopyScreen(into, x, y);
+            return;
+        }
+
+        if (Resolve(source) is not { } from)
         {
             return;
         }
@@ -154,7 +193,8 @@ public sealed class RaylibRenderBackend : IRenderer
         {
             case RaylibRenderTarget target:
                 _renderer.Flush();
-                target.Dispose();
+                _pendingCaptures.Remove(target);
+                Keep(target);
                 break;
             case RaylibTexture t:
                 _renderer.Flush();
@@ -186,6 +226,11 @@ public sealed class RaylibRenderBackend : IRenderer
         switch (texture.BackendHandle)
         {
             case RaylibRenderTarget target:
+                if (_pendingCaptures.Contains(target))
+                {
+                    Fill(target);
+                }
+
                 return target.IsDisposed ? null : target.Texture;
             case RaylibTexture uploaded when !texture.IsDirty:
                 return uploaded.IsDisposed ? null : uploaded;
@@ -211,6 +256,40 @@ public sealed class RaylibRenderBackend : IRenderer
         texture.BackendHandle = made;
         texture.IsDirty = false;
         return made;
+    }
+
+    /// <summary>Copies the screen into a pending capture now.</summary>
+    private void Fill(RaylibRenderTarget capture)
+    {
+        _pendingCaptures.Remove(capture);
+        _renderer.Flush();
+        ScreenCapture.CopyScreen(capture, 0, 0);
+    }
+
+    private RaylibRenderTarget? Spare(int width, int height) =>
+        _spareTargets.TryGetValue((width, height), out var stack) && stack.TryPop(out var target) ? target : null;
+
+    private void Keep(RaylibRenderTarget target)
+    {
+        if (target.IsDisposed)
+        {
+            return;
+        }
+
+        if (!_spareTargets.TryGetValue((target.Width, target.Height), out var stack))
+        {
+            stack = new Stack<RaylibRenderTarget>();
+            _spareTargets[(target.Width, target.Height)] = stack;
+        }
+
+        if (stack.Count < SparesPerSize)
+        {
+            stack.Push(target);
+        }
+        else
+        {
+            target.Dispose();
+        }
     }
 
     private GameFont FontFor(Font? font)

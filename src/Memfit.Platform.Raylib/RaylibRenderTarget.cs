@@ -25,9 +25,7 @@ public sealed class RaylibRenderTarget : IDisposable
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         Texture = new RaylibTexture(_target.Texture, owned: false, _target.Id);
-        RL.BeginTextureMode(_target);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        RL.EndTextureMode();
+        Clear();
     }
 
     public int Width => _target.Texture.Width;
@@ -47,6 +45,20 @@ public sealed class RaylibRenderTarget : IDisposable
     internal RenderTexture2D Target => _target;
 
     public bool IsDisposed => _target.Id == 0;
+
+    /// <summary>Makes every pixel transparent black.</summary>
+    public void Clear()
+    {
+        if (_target.Id == 0)
+        {
+            return;
+        }
+
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.EndTextureMode();
+        DrawnFlipped = false;
+    }
 
     public void Dispose()
     {

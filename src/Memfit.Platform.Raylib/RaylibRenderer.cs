@@ -16,6 +16,11 @@ using Shader = Raylib_cs.Shader;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly RaylibShader _maskedShader;
     private readonly int _maskTextureLoc;
     private readonly int _maskUvLoc;
@@ -87,6 +92,17 @@ public sealed class RaylibRenderer : IDisposable
         // The stored percentage leaves the image clear until a transition sets it.
         material.SetFloat("_Percentage", 1.1f);
         return material;
+    }
+
+    /// <summary>
+    /// Sets the frame's drawing state: colours blend over, alpha adds up towards one, so what is
+    /// drawn over an opaque background stays opaque (a capture of it covers fully) and a
+    /// transparent target composes correctly. Called at the start of every frame.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void Clear(Color color)
@@ -296,11 +312,11 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>What has been drawn to the window this frame, at the window's size; see <see cref="ScreenCapture.Capture"/>.</summary>
-    public RaylibRenderTarget Capture()
+    public RaylibRenderTarget Capture(RaylibRenderTarget? reuse = null)
     {
         EndTarget();
         Flush();
-        return ScreenCapture.Capture();
+        return ScreenCapture.Capture(reuse);
     }
 
     /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>

@@ -110,34 +110,39 @@ public static partial class ScreenCapture
         return new RaylibRenderTarget(width, height);
     }
 
-    private static RaylibRenderTarget CaptureInto(RaylibRenderTarget target, int w, int h, int x0, int y0)
+    /// <summary>
+    /// Copies the frame drawn so far into a target with its top-left corner at (x, y), y down,
+    /// top row first, without touching the rest of the target. The renderer's blending keeps the
+    /// screen's alpha at one, so the copy is opaque.
+    /// </summary>
+    public static void CopyScreen(RaylibRenderTarget target, int x, int y)
     {
-        var side = target.Height;
-        RL.BeginTextureMode(target.Target);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        RL.EndTextureMode();
+        ArgumentNullException.ThrowIfNull(target);
+        Rlgl.DrawRenderBatchActive();
+        int w = Math.Max(0, RL.GetRenderWidth()), h = Math.Max(0, RL.GetRenderHeight());
         target.DrawnFlipped = false;
-        if (w == 0 || h == 0)
+        if (w == 0 || h == 0 || target.IsDisposed)
         {
-            return target;
+            return;
         }
 
         // The screen's bottom row is GL row 0; writing it to the last row of the frame's place
         // stores the picture top row first.
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Target.Id);
-        BlitFramebuffer(0, 0, w, h, x0, y0 + h, x0 + w, y0, GlColorBufferBit);
+        BlitFramebuffer(0, 0, w, h, x, y + h, x + w, y, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
 
-        // Translucent drawing leaves the screen's alpha below one; the capture must cover fully.
-        // raylib's drawing into a target lands upside down, so the frame's rows y0..y0+h sit at
-        // side - y0 - h.. in drawing coordinates.
-        RL.BeginTextureMode(target.Target);
-        Rlgl.ColorMask(false, false, false, true);
-        RL.DrawRectangle(x0, side - y0 - h, w, h, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
-        RL.EndTextureMode();
+    private static RaylibRenderTarget CaptureInto(RaylibRenderTarget target, int w, int h, int x0, int y0)
+    {
+        // Only margins the frame leaves need clearing; the frame itself is copied over.
+        if (x0 > 0 || y0 > 0 || w < target.Width || h < target.Height)
+        {
+            target.Clear();
+        }
+
+        CopyScreen(target, x0, y0);
         return target;
     }
 

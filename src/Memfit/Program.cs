@@ -1,3 +1,6 @@
+using Memfit.GameScreen;
 using Memfit.Platform.Raylib;
 
-return GameWindow.Run(args);
+return args.Contains(GameplayHarness.Switch)
+    ? GameWindow.Run(args, host => GameplayHarness.Setup(host, args))
+    : GameWindow.Run(args);

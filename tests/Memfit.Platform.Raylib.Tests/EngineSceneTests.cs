@@ -156,7 +156,36 @@ public sealed class EngineSceneTests(WindowFixture window)
             Assert.Equal(0, pixels.At(29, 41).A);
             Assert.Equal(0, pixels.At(31, 51).A);
             Assert.Null(target.BackendHandle);
+
+            // A released target may come back for the next of its size, and then it is clear again.
+            var again = backend.CreateRenderTarget(100, 80);
+            var fresh = ScreenCapture.ReadTarget((RaylibRenderTarget)again.BackendHandle!);
+            backend.ReleaseTexture(again);
+            Assert.All(Enumerable.Range(0, 100 * 80), i => Assert.Equal(0, fresh.Pixels[(i * 4) + 3]));
         });
+    }
+
+    [WindowFact]
+    public void CaptureKeepsTheFrameAsItWasForLaterFrames()
+    {
+        var backend = window.Platform.Backend;
+        Texture? capture = null;
+        backend.BeginFrame(Pictures.Red);
+        backend.DrawQuad(new QuadDraw(null, default, new Vector2(0, 0), new Vector2(100, 100), Vector2.Zero, 0, Pictures.Green, null, MaskInteraction.None, false, false));
+        capture = backend.CaptureScreen();
+        backend.EndFrame();
+
+        backend.ReadBackNextFrame = true;
+        backend.BeginFrame(Pictures.Blue);
+        backend.DrawQuad(new QuadDraw(capture, new Rect(0, 0, capture.Width, capture.Height), new Vector2(200, 200), new Vector2(capture.Width / 4f, capture.Height / 4f), Vector2.Zero, 0, Color.White, null, MaskInteraction.None, false, false));
+        backend.EndFrame();
+        backend.ReleaseTexture(capture);
+        var shot = backend.LastReadBack!;
+
+        Assert.Equal((window.Platform.ScreenWidth, window.Platform.ScreenHeight), (capture.Width, capture.Height));
+        Assert.Equal((0, 255, 0), Rgb(shot.At(205, 205)));
+        Assert.Equal((255, 0, 0), Rgb(shot.At(200 + (capture.Width / 8), 200 + (capture.Height / 8))));
+        Assert.Equal((0, 0, 255), Rgb(shot.At(100, 100)));
     }
 
     [WindowFact]

@@ -46,7 +46,7 @@ public static class GameplayScene
         camera.BackgroundColor = new Color(0.35f, 0.62f, 0.86f, 1f);
 
         var screenObject = new GameObject("GameScreen");
-        ShellObjects.CreateSceneryLayers(screenObject);
+        var scenery = ShellObjects.CreateSceneryLayers(screenObject);
 
         var board = new GameObject("Board");
         var backlight = new GameObject("BoardBacklight");
@@ -83,12 +83,16 @@ public static class GameplayScene
         block.RaycastTarget = true;
         screen.ShapePreviewBlockTemplate = block.GameObject;
 
-        BuildHeadsUpDisplay(screen, root);
+        BuildHeadsUpDisplay(screen, root, scenery);
         BuildPreviews(screen, root, camera, canvas);
         BuildTopBar(screen, root);
         BuildTitles(screen, root);
+        GameplayPanels.BuildSummaries(screen, screenObject, root);
+        GameplayPanels.BuildTutorials(screen, root, click);
         BuildExitPopup(screen, root);
-        BoardViews.Configure(screen, templates.Transform, particles, board);
+        var boardTemplates = new GameObject("BoardTemplates");
+        boardTemplates.SetActive(false);
+        BoardBuilder.Configure(screen, boardTemplates.Transform, particles, board);
         return screen;
     }
 
@@ -101,10 +105,13 @@ public static class GameplayScene
             : (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight);
     }
 
-    private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root)
+    private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
         var score = ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White);
-        score.GameObject.AddComponent<ScoreUpdater>();
+        var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
+        scoreUpdater.scoreText = score;
+        scoreUpdater.backgroundTransitionController = scenery;
+        scoreUpdater.NextLevelProgressBar = Bar("NextLevel", score.Transform, new Vector2(360f, 24f), new Vector2(0f, -70f), ScreenUi.Accent, null);
         screen.score = score;
 
         var tiers = ScreenUi.Rect("ChallengeTiers", root, new Vector2(300f, 90f), new Vector2(0f, 580f));
@@ -116,18 +123,26 @@ public static class GameplayScene
         var tierUpdater = tiers.AddComponent<ChallengeTierUpdater>();
         for (var i = 0; i < 3; i++)
         {
-            ScreenUi.Picture("EmptyStar" + i, tiers.Transform, "starEmpty", new Vector2(90f, 90f), Vector2.Zero);
+            var empty = ScreenUi.Picture("EmptyStar" + i, tiers.Transform, "starEmpty", new Vector2(90f, 90f), Vector2.Zero);
+            var star = ScreenUi.Picture("Star", empty.Transform, "star", Vector2.Zero, Vector2.Zero);
+            star.RectTransform.Stretch();
+            star.Enabled = false;
+            tierUpdater.Stars.Add(star);
         }
 
         screen.challengeTierUpdater = tiers;
-        _ = tierUpdater;
+    }
 
-        var bar = ScreenUi.Rect("LevelProgress", root, new Vector2(640f, 48f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
-        ScreenUi.Picture("Frame", bar.Transform, "progressFrame", new Vector2(640f, 48f), Vector2.Zero);
-        var fill = ScreenUi.Picture("Fill", bar.Transform, "progressFill", new Vector2(640f, 48f), new Vector2(-320f, 0f), ScreenUi.Teal);
+    private static ProgressBarController Bar(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor)
+    {
+        var bar = ScreenUi.Rect(name, parent, size, position, anchor);
+        ScreenUi.Picture("Frame", bar.Transform, "progressFrame", size, Vector2.Zero);
+        var fill = ScreenUi.Picture("Fill", bar.Transform, "progressFill", size, new Vector2(-size.X / 2f, 0f), color);
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
         fill.RectTransform.LocalScale = new Vector3(0f, 1f, 1f);
-        screen.bottomProgressBar = bar.AddComponent<ProgressBarController>();
+        var controller = bar.AddComponent<ProgressBarController>();
+        controller.ProgressBar = fill.RectTransform;
+        return controller;
     }
 
     private static void BuildPreviews(CoreGameScreenBase screen, Transform root, Camera camera, Canvas canvas)
@@ -246,9 +261,11 @@ public static class GameplayScene
         screen.NonSolitaireSubtitle = ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 48f, new Vector2(700f, 64f), new Vector2(0f, 130f), Color.White, new Vector2(0.5f, 0f));
+        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top);
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
+        // The level's bar goes with the count, which only a level shows.
+        screen.bottomProgressBar = Bar("LevelProgress", left.Transform, new Vector2(560f, 36f), new Vector2(0f, -50f), ScreenUi.Teal, null);
         left.GameObject.SetActive(false);
     }
 

@@ -22,16 +22,22 @@ public static class SummaryPanels
         var (panel, card) = Panel("GameOverSummary", canvas);
         summary.summary = panel;
         UiKit.Label("Title", card, "Game over", 112f, new Vector2(800f, 140f), new Vector2(0f, 520f));
+        UiKit.Label("ScoreCaption", card, "Score", 52f, new Vector2(600f, 70f), new Vector2(0f, 415f), UiKit.Darker(UiKit.Ink, -0.6f));
+        var scoreValue = UiKit.Label("ScoreValue", card, "0", 120f, new Vector2(700f, 140f), new Vector2(0f, 325f));
 
-        var (starsRow, stars) = WidgetParts.CreateStarRow("StarsRow", card, 120f);
-        starsRow.RectTransform!.AnchoredPosition = new Vector2(0f, 375f);
+        var (starsRow, stars) = WidgetParts.CreateStarRow("StarsRow", card, 110f);
+        starsRow.RectTransform!.AnchoredPosition = new Vector2(0f, 180f);
         summary.StarsRow = starsRow;
         summary.Stars = stars;
 
-        var rows = UiKit.Node("Rows", card, new Vector2(820f, 380f), new Vector2(0f, 110f));
+        var lone = UiKit.Node("LoneMonster", card, new Vector2(260f, 260f), new Vector2(0f, 40f));
+        Monster(lone.Transform, 260f, Color.FromBytes(33, 150, 243), Color.FromBytes(25, 118, 210));
+        lone.SetActive(false);
+
+        var rows = UiKit.Node("Rows", card, new Vector2(820f, 330f), new Vector2(0f, 110f));
         var grid = rows.AddComponent<GridLayout>();
         grid.Columns = 2;
-        grid.CellSize = new Vector2(400f, 180f);
+        grid.CellSize = new Vector2(400f, 150f);
         grid.Spacing = new Vector2(10f, 10f);
         grid.Alignment = TextAnchor.MiddleCenter;
         var r = rows.Transform;
@@ -41,6 +47,11 @@ public static class SummaryPanels
         (summary.ArrowheadRow, summary.arrowheadMonster, summary.arrowheadMonsterShade, summary.arrowheadMonsterCount) = MonsterRow("ArrowheadRow", r, "iconArrow");
 
         summary.CoinsLabel = Coins(card);
+        var layout = panel.AddComponent<GameOverPanelLayout>();
+        layout.Summary = summary;
+        layout.ScoreValue = scoreValue;
+        layout.Rows = rows.RectTransform;
+        layout.LoneMonster = lone;
         var again = Buttons(card, playAgain, leave, "iconHome", "Menu");
         summary.PlayAgainButton = again;
         summary.ClickSFX = Sounds.Get("click");
@@ -81,8 +92,8 @@ public static class SummaryPanels
 
     private static CounterUpdater Coins(Transform card)
     {
-        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -140f), UiKit.Darker(UiKit.Ink, -0.6f));
-        return WidgetParts.CreateCoinCounter(card, new Vector2(0f, -240f), 110f);
+        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -195f), UiKit.Darker(UiKit.Ink, -0.6f));
+        return WidgetParts.CreateCoinCounter(card, new Vector2(0f, -290f), 110f);
     }
 
     private static GameObject Buttons(Transform card, Action playAgain, Action leave, string leaveIcon, string leaveCaption)
@@ -94,9 +105,9 @@ public static class SummaryPanels
 
     private static (GameObject Row, Image Body, Image Shade, Text Count) MonsterRow(string name, Transform parent, string icon)
     {
-        var row = UiKit.Node(name, parent, new Vector2(400f, 180f));
-        var (body, shade) = Monster(UiKit.Node("Monster", row.Transform, new Vector2(160f, 160f), new Vector2(-100f, 0f)).Transform, 160f, Color.White, Color.White);
-        UiKit.Picture("Kind", row.Transform, icon, new Vector2(64f, 64f), new Vector2(-40f, -50f));
+        var row = UiKit.Node(name, parent, new Vector2(400f, 150f));
+        var (body, shade) = Monster(UiKit.Node("Monster", row.Transform, new Vector2(140f, 140f), new Vector2(-100f, 0f)).Transform, 140f, Color.White, Color.White);
+        UiKit.Picture("Kind", row.Transform, icon, new Vector2(60f, 60f), new Vector2(-45f, -45f));
         var count = UiKit.Label("Count", row.Transform, "0", 84f, new Vector2(160f, 120f), new Vector2(135f, 0f), alignment: TextAnchor.MiddleLeft);
         UiKit.Label("Times", row.Transform, "x", 56f, new Vector2(40f, 80f), new Vector2(30f, -2f), UiKit.Darker(UiKit.Ink, -0.6f));
         return (row, body, shade, count);

@@ -32,7 +32,7 @@ internal sealed class TestScreen : CoreGameScreenBase
 /// </summary>
 internal sealed class GameScreenFixture : IDisposable
 {
-    public GameScreenFixture()
+    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false)
     {
         ShellFixture.ResetStatics();
         ResetSettings();
@@ -42,8 +42,14 @@ internal sealed class GameScreenFixture : IDisposable
         PlatformServices.Reset();
         PlatformServices.Analytics = new LoggingAnalytics(Log);
         PlatformServices.GameServices = new LoggingGameServices(Log);
-        Host = new HeadlessHost(1080, 1920);
-        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = GameplayScene.Build<TestScreen>());
+        // The rule-set tutorials would cover the screen at every start.
+        foreach (var title in GameplayPanels.StartTutorials)
+        {
+            PlatformServices.Settings.SetInt(title, 1);
+        }
+
+        Host = new HeadlessHost(width, height);
+        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>() : GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
         SceneManager.RegisterScene("Level Selection", _ => { });
     }
@@ -52,7 +58,7 @@ internal sealed class GameScreenFixture : IDisposable
 
     public List<string> Log { get; } = [];
 
-    public TestScreen Screen { get; private set; } = null!;
+    public CoreGameScreenBase Screen { get; private set; } = null!;
 
     public CoreGame Game => Screen.CoreGame!;
 
@@ -71,7 +77,7 @@ internal sealed class GameScreenFixture : IDisposable
     }
 
     /// <summary>Sets up the next game as a menu would and loads the scene (its build and its start).</summary>
-    public TestScreen Launch(CoreGame.GameMode mode, int width, int height, IApplicationFactory factory)
+    public CoreGameScreenBase Launch(CoreGame.GameMode mode, int width, int height, IApplicationFactory factory)
     {
         StaticGameSettings.Mode = mode;
         StaticGameSettings.BoardWidth = width;
@@ -80,13 +86,13 @@ internal sealed class GameScreenFixture : IDisposable
         return Load();
     }
 
-    public TestScreen LaunchLevel(CustomLevelParameters level, IApplicationFactory factory)
+    public CoreGameScreenBase LaunchLevel(CustomLevelParameters level, IApplicationFactory factory)
     {
         StaticGameSettings.CustomLevelParameters = level;
         return Launch(level.GameMode, level.BoardWidth, level.BoardHeight, factory);
     }
 
-    public TestScreen Load()
+    public CoreGameScreenBase Load()
     {
         Host.LoadSceneNow(GameplayScene.SceneName);
         return Screen;

@@ -36,6 +36,29 @@ public sealed class SummaryPanelTests : IDisposable
         Assert.Equal("8", summary.CoinsLabel!.counterText!.Value);
     }
 
+    public static TheoryData<int, bool, bool> LayoutCases => new()
+    {
+        // unstable applications, challenge game, the lone monster fills the card
+        { 0, false, true },
+        { 3, false, false },
+        { 0, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutCases))]
+    public void TheCardShowsTheFinalScoreAndALoneMonsterOnlyWhenNoRowIsLeft(int unstable, bool challenge, bool lone)
+    {
+        var summary = _h.Load(canvas => SummaryPanels.CreateGameOver(new GameObject("Screen"), canvas, () => { }, () => { }));
+        summary.SetGame(challenge ? GameMakers.Challenge(12) : GameMakers.OutOfMemory(1234));
+        summary.game!.Statistics.UnstableApplications = unstable;
+        summary.Game_GameOver(summary.game, EventArgs.Empty);
+        _h.Run(1.1f);
+        var panel = summary.summary!.Transform;
+        Assert.Equal(summary.game.Score.ToString(), Find(panel, "ScoreValue").GetComponent<Text>()!.Value);
+        Assert.Equal(lone, Find(panel, "LoneMonster").ActiveSelf);
+        Assert.Equal(challenge, summary.StarsRow!.ActiveSelf);
+    }
+
     [Fact]
     public void TheLevelPanelShowsAtOnceAndCountsItsCoins()
     {

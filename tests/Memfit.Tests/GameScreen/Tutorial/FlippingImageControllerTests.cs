@@ -220,4 +220,20 @@ public sealed class FlippingImageControllerTests : IDisposable
         Assert.Equal(0, popup.frame);
         Assert.Equal(0, _h.Settings.GetInt("closed"));
     }
+
+    [Fact]
+    public void PopupsThatKeepTheDefaultTitleShareOneSeenFlag()
+    {
+        var (first, second) = _h.Load(c =>
+        {
+            var a = Popup(c, "default", CoreGame.GameMode.BlockPuzzle, frames: 1);
+            var b = Popup(c, "default", CoreGame.GameMode.BlockPuzzle, frames: 1);
+            return (a, b);
+        });
+        first.MaybeShowPopup();
+        Assert.Equal(1, _h.Settings.Saved["default"]); // one frame: the last frame at once
+        first.HidePopup();
+        second.MaybeShowPopup();
+        Assert.False(Shown(second));
+    }
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Memfit.GameScreen;
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+using Memfit.Scenes;
+using Memfit.Shell;
+
+namespace Memfit.Tests.GameScreen.Screen;
+
+public sealed class ScreenButtonTests : IDisposable
+{
+    private readonly GameScreenFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    public static TheoryData<string, string?> Exits => new()
+    {
+        { "painting", "Main Menu" },
+        { "clock running", null },
+        { "game over", "Main Menu" },
+        { "level painting", "Level Selection" },
+        { "puzzle", "Main Menu" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void Leaving_an_out_of_memory_game_is_possible_only_while_an_application_waits_or_after_the_end(string state, string? scene)
+    {
+        if (state == "level painting")
+        {
+            StaticGameSettings.CustomLevelParameters = new CustomLevelParameters { Name = "World_1_Level_4", GameMode = CoreGame.GameMode.OutOfMemory, BoardWidth = 5, BoardHeight = 5, Goal = 10 };
+        }
+
+        var mode = state == "puzzle" ? CoreGame.GameMode.BlockPuzzle : CoreGame.GameMode.OutOfMemory;
+        _f.Launch(mode, 5, 5, DealingFactory.Of(Shape.ShapeType.HLine3, time: 100));
+        var game = _f.Game;
+        switch (state)
+        {
+            case "clock running":
+                _f.Paint((0, 0), (1, 0), (2, 0));
+                game.FinalizeAssigningSlots(game.UnassignedApp);
+                break;
+            case "game over":
+                game.IsGameOver = true;
+                break;
+            case "puzzle":
+                break;
+            default:
+                _f.Paint((0, 0), (1, 0), (2, 0));
+                break;
+        }
+
+        _f.Screen.GoBackToMenu();
+
+        Assert.Equal(scene, SceneManager.PendingSceneName);
+        if (game.IsAssigningSlots)
+        {
+            // What a resume needs: the application waits with nothing painted.
+            Assert.Equal(0, game.SlotsAssigned);
+            Assert.All(game.Slots, s => Assert.Null(s.ApplicationModel));
+        }
+    }
+
+    [Fact]
+    public void Play_again_reloads_the_scene_and_resumes_a_game_that_is_not_over_or_starts_anew_after_the_end()
+    {
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 8, 8, DealingFactory.Of(Shape.ShapeType.Single));
+        var first = _f.Game;
+        Assert.True(first.AssignOptimalShape(first.Slots[9], 0));
+
+        _f.Screen.PlayAgain();
+        Assert.Equal(GameplayScene.SceneName, SceneManager.PendingSceneName);
+        _f.Host.StepFrames(1);
+        var resumed = _f.Game;
+        Assert.NotSame(first, resumed);
+        Assert.NotNull(resumed.Slots[9].ApplicationModel);
+
+        resumed.IsGameOver = true;
+        _f.Screen.PlayAgain();
+        _f.Host.StepFrames(1);
+        Assert.All(_f.Game.Slots, s => Assert.Null(s.ApplicationModel));
+    }
+
+    public static TheoryData<CoreGame.GameMode> Modes => new() { CoreGame.GameMode.OutOfMemory, CoreGame.GameMode.BlockPuzzle };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_flag_toggles_only_the_switch_of_the_game_s_rule_set_and_shows_it(CoreGame.GameMode mode)
+    {
+        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
+        StaticGameSettings.PuzzleMode_ShapeOffset = true;
+        _f.Launch(mode, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+        var s = _f.Screen;
+        bool Flag() => mode == CoreGame.GameMode.OutOfMemory ? StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape : StaticGameSettings.PuzzleMode_ShapeOffset;
+        bool Other() => mode == CoreGame.GameMode.OutOfMemory ? StaticGameSettings.PuzzleMode_ShapeOffset : StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape;
+        var first = Flag();
+        var other = Other();
+        Assert.Equal(first ? "ON" : "OFF", s.FlagFlipperText1!.Value);
+
+        s.ToggleFlag();
+        Assert.Equal(!first, Flag());
+        Assert.Equal(!first ? "ON" : "OFF", s.FlagFlipperText1.Value);
+        Assert.Equal(s.FlagFlipperText1.Value, s.FlagFlipperText2!.Value);
+
+        s.ToggleFlag();
+        Assert.Equal(first, Flag());
+        Assert.Equal(first ? "ON" : "OFF", s.FlagFlipperText2.Value);
+        Assert.Equal(other, Other());
+    }
+
+    [Fact]
+    public void Help_in_an_out_of_memory_game_first_shows_the_kind_buttons_then_opens_the_tutorial_and_hides_them()
+    {
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+        var s = _f.Screen;
+        GameObject[] kinds = [s.UnstableMonsterHelpButton!, s.InfectedMonsterHelpButton!, s.ArrowheadMonsterHelpButton!, s.MultithreadedMonsterHelpButton!, s.StonesMonsterHelpButton!];
+        Assert.All(kinds, k => Assert.False(k.ActiveSelf));
+
+        s.MaybeExpandHelp();
+        Assert.All(kinds, k => Assert.True(k.ActiveSelf));
+        Assert.False(s.OutOfMemoryTutorialPopup!.PopupHandle!.ActiveSelf);
+
+        s.MaybeExpandHelp();
+        Assert.True(s.OutOfMemoryTutorialPopup.PopupHandle.ActiveSelf);
+        Assert.False(s.PuzzleModeTutorialPopup!.PopupHandle!.ActiveSelf);
+        Assert.All(kinds, k => Assert.False(k.ActiveSelf));
+    }
+
+    [Fact]
+    public void Help_in_a_block_puzzle_game_opens_its_tutorial_at_once_even_when_seen()
+    {
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 8, 8, DealingFactory.Of(Shape.ShapeType.Single));
+        var s = _f.Screen;
+        Assert.False(s.PuzzleModeTutorialPopup!.PopupHandle!.ActiveSelf);
+
+        s.MaybeExpandHelp();
+
+        Assert.True(s.PuzzleModeTutorialPopup.PopupHandle.ActiveSelf);
+        Assert.False(s.UnstableMonsterHelpButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rule_set_tutorial_opens_by_itself_until_it_has_been_seen()
+    {
+        foreach (var title in GameplayPanels.StartTutorials)
+        {
+            PlatformServices.Settings.SetInt(title, 0);
+        }
+
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, DealingFactory.Of(Shape.ShapeType.Single));
+
+        Assert.True(_f.Screen.OutOfMemoryTutorialPopup!.PopupHandle!.ActiveSelf);
+        Assert.False(_f.Screen.PuzzleModeTutorialPopup!.PopupHandle!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_challenge_opens_its_tutorial_at_every_start()
+    {
+        PlatformServices.Settings.SetInt("ChallengesTutorial", 1);
+        StaticGameSettings.ChallengeParameters = new ChallengeParameters { AllowedModifiers = [ApplicationModifierType.None, ApplicationModifierType.Unstable] };
+
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+
+        Assert.True(_f.Screen.ChallengesTutorialPopup!.PopupHandle!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_application_of_a_kind_offers_its_tutorial_once()
+    {
+        var apps = Enumerable.Range(0, 3).Select(_ => DealingFactory.App(Shape.ShapeType.Single, 100)).ToArray();
+        foreach (var app in apps)
+        {
+            app.Modifier = new UnstableApplicationModifier(app);
+        }
+
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 6, 6, new DealingFactory(apps));
+        var popup = _f.Screen.UnstableMonsterPopup!;
+        Assert.True(popup.PopupHandle!.ActiveSelf);
+
+        popup.HidePopup();
+        PlatformServices.Settings.SetInt(popup.PopupTitle, 1);
+        _f.Paint((0, 0));
+        _f.Game.FinalizeAssigningSlots(_f.Game.UnassignedApp);
+        _f.Host.StepSeconds(1.1f);
+
+        Assert.Same(apps[1], _f.Game.UnassignedApp);
+        Assert.False(popup.PopupHandle.ActiveSelf);
+    }
+
+    [Fact]
+    public void Left_handed_previews_are_mirrored_and_their_eases_end_at_the_mirrored_places()
+    {
+        StaticGameSettings.OutOfMemory_LeftHandedUI = true;
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 6, 6, DealingFactory.Of(Shape.ShapeType.Single, time: 100));
+        _f.Host.StepSeconds(0.3f);
+
+        var current = GameplayScene.CurrentPreviewRest;
+        var next = GameplayScene.NextPreviewRest;
+        Assert.Equal(current with { X = -current.X }, _f.Screen.ShapePreview!.RectTransform!.AnchoredPosition);
+        Assert.Equal(next with { X = -next.X }, _f.Screen.NextAppShapePreview!.RectTransform!.AnchoredPosition);
+        _f.Screen.ShapePreview.GetComponent<ShakingGameObject>()!.Shake(0.2f, false);
+        _f.Host.StepSeconds(0.3f);
+        Assert.Equal(current with { X = -current.X }, _f.Screen.ShapePreview.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_exit_popup_opens_and_closes_with_a_click_each()
+    {
+        ShellObjects.CreateAudioHolder();
+        _f.Host.StepFrames(1);
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 8, 8, DealingFactory.Of(Shape.ShapeType.Single));
+        var clicks = _f.Host.RecordingAudio.Played.Count(p => p.Clip.Name == "click");
+
+        _f.Screen.ShowExitToMainMenuPopUp();
+        Assert.True(_f.Screen.ExitToMainMenuPopup!.ActiveSelf);
+        _f.Host.Click(HeadlessHost.CenterOf(_f.Screen.ExitToMainMenuPopup.Transform.Find("Card/Stay")!.GameObject));
+        Assert.False(_f.Screen.ExitToMainMenuPopup.ActiveSelf);
+        Assert.Equal(clicks + 2, _f.Host.RecordingAudio.Played.Count(p => p.Clip.Name == "click"));
+    }
+}
