@@ -8,7 +8,7 @@ namespace Memfit.GameScreen;
 
 /// <summary>
 /// Runs the game scene on its own in the window, for looking at it while the menus are not
-/// there: <c>--gameplay arcade5|arcade6|puzzle|challenge|level N</c>, with <c>--autoplay</c> a
+/// there: <c>--gameplay arcade5|arcade6|puzzle|challenge|level N</c>, with <c>--no-tutorials</c> every tutorial marked seen and <c>--autoplay</c> a
 /// simple player that places each waiting or offered shape at the first place it fits.
 /// </summary>
 public static class GameplayHarness
@@ -21,6 +21,14 @@ public static class GameplayHarness
         var i = args.ToList().IndexOf(Switch);
         var kind = i >= 0 && i + 1 < args.Count ? args[i + 1] : "arcade6";
         var autoplay = args.Contains("--autoplay");
+        if (args.Contains("--no-tutorials"))
+        {
+            foreach (var title in GameplayPanels.AllTutorials)
+            {
+                Memfit.Platform.Services.PlatformServices.Settings.SetInt(title, 1);
+            }
+        }
+
         Configure(kind, i + 2 < args.Count && int.TryParse(args[i + 2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 1);
 
         GameplayScene.Register();
@@ -121,6 +129,11 @@ public static class GameplayHarness
                 return;
             }
 
+            if (game.UnassignedApp is { AssignedSlots.Count: > 0 })
+            {
+                game.CleanAssignement();
+            }
+
             if (game.UnassignedApp is not { OptimumShape: { } optimum } app || game.FitShape(optimum) is not { } anchor)
             {
                 return;
@@ -131,7 +144,7 @@ public static class GameplayHarness
                 .Select(c => game.Slots.FirstOrDefault(s => s.X == anchor.X - (int)coords[0].X + (int)c.X && s.Y == anchor.Y - (int)coords[0].Y + (int)c.Y))
                 .OfType<MemorySlot>()
                 .ToList();
-            for (var pass = 0; pass < cells.Count && cells.Count > 0; pass++)
+            for (var pass = 0; pass < 6 && cells.Count > 0; pass++)
             {
                 cells.RemoveAll(s => game.AssignMemorySlot(app, s));
             }

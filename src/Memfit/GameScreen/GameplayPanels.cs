@@ -15,6 +15,13 @@ public static class GameplayPanels
     /// <summary>The seen-flag keys of the tutorials that open by themselves at the start of their rule set.</summary>
     public static readonly IReadOnlyList<string> StartTutorials = ["OutOfMemoryTutorial", "PuzzleModeTutorial"];
 
+    /// <summary>The seen-flag keys of every tutorial of the screen.</summary>
+    public static readonly IReadOnlyList<string> AllTutorials =
+    [
+        "OutOfMemoryTutorial", "PuzzleModeTutorial", "ChallengesTutorial", "InfectedTutorial", "UnstableTutorial",
+        "MultithreadedTutorial", "ArrowheadTutorial", "StonesTutorial",
+    ];
+
     private static readonly Vector2 CardSize = new(900f, 1080f);
 
     /// <summary>The popups, each on a holder that stays active while its card is shown and hidden.</summary>
@@ -45,7 +52,7 @@ public static class GameplayPanels
             [ArtSprites.Get("iconArrow")], oom, click, launchAtStart: false);
         screen.StonesMonsterPopup = Popup(root, "StonesTutorial", "Stones",
             "A marked cell turns to stone at the next placement. Place a monster next to a stone to crumble it.",
-            [ArtSprites.Get("stoneChip")], oom, click, launchAtStart: false);
+            [ArtSprites.Get("stoneMonster")], oom, click, launchAtStart: false);
     }
 
     private static FlippingImageController Popup(
@@ -58,9 +65,11 @@ public static class GameplayPanels
         handle.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var card = ScreenUi.Panel("Card", handle.Transform, CardSize, Vector2.Zero);
         ScreenUi.Label("Title", card.Transform, heading, 72f, new Vector2(800f, 100f), new Vector2(0f, 430f));
-        var picture = ScreenUi.Picture("Picture", card.Transform, null, new Vector2(460f, 460f), new Vector2(0f, 110f));
+        // A single icon stays small enough to keep its edges crisp.
+        var side = frames.Count > 1 ? 460f : 300f;
+        var picture = ScreenUi.Picture("Picture", card.Transform, null, new Vector2(side, side), new Vector2(0f, 110f));
         picture.PreserveAspect = true;
-        var secondary = ScreenUi.Picture("Overlay", card.Transform, null, new Vector2(460f, 460f), new Vector2(0f, 110f));
+        var secondary = ScreenUi.Picture("Overlay", card.Transform, null, new Vector2(side, side), new Vector2(0f, 110f));
         secondary.GameObject.SetActive(false);
         ScreenUi.Label("Body", card.Transform, body, 42f, new Vector2(780f, 280f), new Vector2(0f, -230f));
 
@@ -90,7 +99,7 @@ public static class GameplayPanels
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(screenObject);
         var over = screenObject.AddComponent<GameOverSummaryController>();
-        var panel = SummaryPanel(root, "GameOverSummary", "Out of memory!", screen, out var card, out var coins);
+        var panel = SummaryPanel(root, "GameOverSummary", "Game over", screen, out var card, out var coins);
         over.summary = panel;
         over.CoinsLabel = coins;
         over.ClickSFX = screen.ClickSFX;

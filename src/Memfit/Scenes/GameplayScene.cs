@@ -90,7 +90,9 @@ public static class GameplayScene
         GameplayPanels.BuildSummaries(screen, screenObject, root);
         GameplayPanels.BuildTutorials(screen, root, click);
         BuildExitPopup(screen, root);
-        BoardViews.Configure(screen, templates.Transform, particles, board);
+        var boardTemplates = new GameObject("BoardTemplates");
+        boardTemplates.SetActive(false);
+        BoardBuilder.Configure(screen, boardTemplates.Transform, particles, board);
         return screen;
     }
 

@@ -27,6 +27,8 @@ public static class BoardBuilder
     private const float HatY = 104f;
     private const float EyeY = 4f;
     private const float PupilLift = 9f;
+    private const float ArrowScale = 0.6f;
+    private static readonly Vector2 ArrowBadge = new(28f, -26f);
 
     /// <summary>Builds the sprite board's objects; <paramref name="uiParent"/> holds the clickable twins' canvas object.</summary>
     public static void BuildSpriteBoard(NonCanvasCoreGameScreen screen, Transform uiParent)
@@ -157,7 +159,8 @@ public static class BoardBuilder
         pupil.Transform.LocalPosition = new Vector3(0, PupilLift, -1f);
         var spiral = SpriteObject("Spiral", "eyeSpiral", white.Transform, -1f);
         var labelObject = new GameObject("Label", white.Transform);
-        labelObject.Transform.LocalPosition = new Vector3(0, 0, -2f);
+        // The countdown stays readable over the slime and the arrow.
+        labelObject.Transform.LocalPosition = new Vector3(0, 0, -8f);
         var label = labelObject.AddComponent<WorldText>();
         label.FontSize = 40f;
         label.Color = Ink.Outline;
@@ -172,10 +175,18 @@ public static class BoardBuilder
         eyes.Label = label;
         eyes.Infected = SpriteObject("Infected", "eyeInfected", eye.Transform, -4f);
         eyes.MultiThreaded = SpriteObject("MultiThreaded", "eyeMultiThreaded", eye.Transform, 0f);
-        eyes.Arrow = SpriteObject("Arrow", "eyeArrow", eye.Transform, -5f);
+        // A badge at the eye's lower right, so the pupil or the countdown stays in view.
+        eyes.Arrow = SpriteObject("Arrow", "eyeArrow", eye.Transform, -9f);
+        eyes.Arrow.Transform.LocalPosition = new Vector3(ArrowBadge.X, ArrowBadge.Y, -9f);
+        eyes.Arrow.Transform.LocalScale = new Vector3(ArrowScale, ArrowScale, 1f);
         AddBlinker(eye, look, onCanvas: false);
         block.eye = eye;
         block.timeText = label;
+
+        // A cell shows nothing until its slot draws it.
+        eyes.HideAll();
+        eye.SetActive(false);
+        hats.SetActive(false);
         return cell;
     }
 
@@ -226,10 +237,10 @@ public static class BoardBuilder
         block.lowerRightCornerMonsterShade = ImagePiece("lowerRightCornerMonsterShade", shade.Transform);
         block.upperLeftCornerMonsterShade = ImagePiece("upperLeftCornerMonsterShade", shade.Transform);
         block.upperRightCornerMonsterShade = ImagePiece("upperRightCornerMonsterShade", shade.Transform);
-        // Drawn after the body in the same canvas, so the stone covers the body under it.
-        block.stoneMonster = ImagePiece("stoneMonster", body.Transform);
-        block.stoneDoubleMonster = ImagePiece("stoneDoubleMonster", body.Transform);
-        block.stoneDoubleUpwardsMonster = ImagePiece("stoneDoubleUpwardsMonster", body.Transform);
+        // Last in the shade's canvas, so a stone covers the body and shade left on under it.
+        block.stoneMonster = ImagePiece("stoneMonster", shade.Transform);
+        block.stoneDoubleMonster = ImagePiece("stoneDoubleMonster", shade.Transform);
+        block.stoneDoubleUpwardsMonster = ImagePiece("stoneDoubleUpwardsMonster", shade.Transform);
 
         var hats = NestedCanvas("MonsterAddOns", cell.Transform);
         var changer = hats.GameObject.AddComponent<AddOnChanger>();
@@ -248,6 +259,8 @@ public static class BoardBuilder
         var pupil = ImageObject("Pupil", "eyePupil", look.Transform, new Vector2(40, 40));
         pupil.RectTransform.AnchoredPosition = new Vector2(0, PupilLift);
         var spiral = ImageObject("Spiral", "eyeSpiral", white.Transform, eyeSize);
+        // Under the label, so the countdown stays readable over the slime.
+        eyes.Infected = ImageObject("Infected", "eyeInfected", white.Transform, new Vector2(96, 96)).GameObject;
         var labelObject = GameObject.CreateUI("Label", white.Transform);
         labelObject.RectTransform!.SizeDelta = eyeSize;
         var label = labelObject.AddComponent<Text>();
@@ -261,11 +274,15 @@ public static class BoardBuilder
         eyes.Pupil = pupil;
         eyes.Spiral = spiral.GameObject;
         eyes.Label = label;
-        eyes.Infected = ImageObject("Infected", "eyeInfected", eye.Transform, new Vector2(96, 96)).GameObject;
         eyes.MultiThreaded = ImageObject("MultiThreaded", "eyeMultiThreaded", eye.Transform, new Vector2(96, 96)).GameObject;
         AddBlinker(eye, look, onCanvas: true);
         block.eye = eyeCanvas;
         block.timeText = label;
+
+        // A cell shows nothing until its slot draws it, also where a redraw leaves the eye as it was.
+        eyes.HideAll();
+        eyeCanvas.Enabled = false;
+        hats.GameObject.SetActive(false);
         return cell;
     }
 

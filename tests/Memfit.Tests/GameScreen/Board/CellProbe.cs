@@ -66,7 +66,7 @@ internal sealed class CellProbe
         };
         var bodyOn = cell.monster!.Enabled;
         var shadeOn = cell.monsterShade!.GameObject.ActiveSelf;
-        Pieces = [.. PieceNames.Where((_, i) => pieces[i]!.GameObject.ActiveSelf && pieces[i]!.Enabled && (i is >= 7 and <= 14 ? shadeOn : bodyOn))];
+        Pieces = [.. PieceNames.Where((_, i) => pieces[i]!.GameObject.ActiveSelf && pieces[i]!.Enabled && (i >= 7 ? shadeOn : bodyOn))];
         var eye = cell.eye!.GetComponent<EyeController>()!;
         var parts = new List<string>();
         if (cell.eye.Enabled)
@@ -82,7 +82,7 @@ internal sealed class CellProbe
         Eye = string.Join("+", parts);
         Hat = cell.monsterAddOns!.GameObject.ActiveSelf ? cell.monsterAddOns.GetComponent<AddOnChanger>()!.image!.Sprite : null;
         Glow = cell.image!.Color.A;
-        StoneAlpha = bodyOn && cell.stoneMonster!.GameObject.ActiveSelf ? cell.stoneMonster.Color.A : 0f;
+        StoneAlpha = shadeOn && cell.stoneMonster!.GameObject.ActiveSelf ? cell.stoneMonster.Color.A : 0f;
         Body = cell.Color;
         Shade = cell.ShadeColor;
         TimeText = cell.timeText!.Value;

@@ -32,7 +32,7 @@ internal sealed class TestScreen : CoreGameScreenBase
 /// </summary>
 internal sealed class GameScreenFixture : IDisposable
 {
-    public GameScreenFixture(int width = 1080, int height = 1920)
+    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false)
     {
         ShellFixture.ResetStatics();
         ResetSettings();
@@ -49,7 +49,7 @@ internal sealed class GameScreenFixture : IDisposable
         }
 
         Host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = GameplayScene.Build<TestScreen>());
+        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>() : GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
         SceneManager.RegisterScene("Level Selection", _ => { });
     }
@@ -58,7 +58,7 @@ internal sealed class GameScreenFixture : IDisposable
 
     public List<string> Log { get; } = [];
 
-    public TestScreen Screen { get; private set; } = null!;
+    public CoreGameScreenBase Screen { get; private set; } = null!;
 
     public CoreGame Game => Screen.CoreGame!;
 
@@ -77,7 +77,7 @@ internal sealed class GameScreenFixture : IDisposable
     }
 
     /// <summary>Sets up the next game as a menu would and loads the scene (its build and its start).</summary>
-    public TestScreen Launch(CoreGame.GameMode mode, int width, int height, IApplicationFactory factory)
+    public CoreGameScreenBase Launch(CoreGame.GameMode mode, int width, int height, IApplicationFactory factory)
     {
         StaticGameSettings.Mode = mode;
         StaticGameSettings.BoardWidth = width;
@@ -86,13 +86,13 @@ internal sealed class GameScreenFixture : IDisposable
         return Load();
     }
 
-    public TestScreen LaunchLevel(CustomLevelParameters level, IApplicationFactory factory)
+    public CoreGameScreenBase LaunchLevel(CustomLevelParameters level, IApplicationFactory factory)
     {
         StaticGameSettings.CustomLevelParameters = level;
         return Launch(level.GameMode, level.BoardWidth, level.BoardHeight, factory);
     }
 
-    public TestScreen Load()
+    public CoreGameScreenBase Load()
     {
         Host.LoadSceneNow(GameplayScene.SceneName);
         return Screen;

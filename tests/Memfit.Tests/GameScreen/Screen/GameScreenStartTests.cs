@@ -46,7 +46,7 @@ public sealed class GameScreenStartTests : IDisposable
         var game = _f.Game;
         Assert.Same(game, StaticGameSettings.CurrentGame);
         Assert.False(game.IsGameOver);
-        Assert.Equal(1, _f.Screen.InitializeCalls);
+        Assert.Equal(1, ((TestScreen)_f.Screen).InitializeCalls);
         (CoreGame.GameMode Mode, int Width, ChallengeParameters? Challenge, CustomLevelParameters? Level) expected = kind switch
         {
             "arcade" => (CoreGame.GameMode.OutOfMemory, 5, null, null),
