@@ -84,8 +84,9 @@ public sealed class GameSmokeTests(WindowFixture window)
         Assert.Equal(CoreGame.GameMode.BlockPuzzle, played.Mode);
         var screen = game.Host.FindComponent<CoreGameScreenBase>()!;
         var cells = screen.Board!.Transform.Children.Select(c => c.GameObject).ToList();
-        Assert.True(cells.Count == 64, $"{screen.MemorySlotTemplate is null} {screen.BoardCanvas is null} {screen.CoreGame is null} {ReferenceEquals(screen.CoreGame, played)} {played.Slots.Count} {screen.BoardCanvas?.Transform.ChildCount} {screen.GetType().Name} board {screen.Board.Name} children {cells.Count} scene {game.ActiveScene} boards {string.Join(",", game.Host.ActiveScene.RootObjects.Select(r => r.Name + ":" + r.Transform.ChildCount))}");
+        Assert.Equal(64, cells.Count);
         Assert.True(WindowedGame.DistinctColours(game.Shot("smoke-game-start")) > 60);
+        CloseTutorials(game);
 
         var camera = Camera.Main!;
         var scale = window.Platform.ScreenHeight / 1920f;
@@ -127,6 +128,25 @@ public sealed class GameSmokeTests(WindowFixture window)
             });
         });
         Assert.True(coloured * 2 >= occupied.Count, $"{coloured} of {occupied.Count} occupied cells show their colour");
+    }
+
+    /// <summary>Closes the first-time help popups with their own close buttons, page by page.</summary>
+    private static void CloseTutorials(WindowedGame game)
+    {
+        for (var page = 0; page < 12; page++)
+        {
+            var open = game.Host.ActiveScene.RootObjects
+                .SelectMany(r => r.GetComponentsInChildren<Memfit.GameScreen.Tutorial.FlippingImageController>(includeInactive: true))
+                .FirstOrDefault(p => p.PopupHandle is { ActiveInHierarchy: true });
+            if (open is null)
+            {
+                return;
+            }
+
+            var close = open.PopupHandle!.GetComponentsInChildren<Button>().Last(b => b.GameObject.Name == "Close");
+            game.Click(close.GameObject);
+            game.Step(5);
+        }
     }
 
     private static Vector2 HostPoint(GameObject target) => HeadlessHost.CenterOf(target);

@@ -153,5 +153,19 @@ internal sealed class WindowedGame : IDisposable
         StaticAudioSource.BackgroundMusicAudioSource = null;
         StaticAudioSource.MuteAllSounds = false;
         StaticGameSettings.CurrentGame = null;
+        StaticGameSettings.ChallengeParameters = null;
+        StaticGameSettings.CustomLevelParameters = null;
+
+        // The one profile outlives the run; each game here starts from a profile with nothing in it.
+        var profile = StaticGameSettings.Profile;
+        foreach (var hat in profile.AddOns)
+        {
+            hat.Collected = false;
+            hat.Equipped = false;
+        }
+
+        profile.SetCoins(0);
+        profile.ChallengeCounts.Clear();
+        profile.markDirty();
     }
 }
