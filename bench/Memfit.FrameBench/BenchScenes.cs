@@ -70,33 +70,65 @@ internal static class BenchScenes
 /// <summary>Steps the game host over scenes built from the game's own shell and art.</summary>
 internal sealed class HostRun : IBenchRun
 {
+    private static bool _reported;
     private readonly GameHost _host;
+    private readonly RaylibRenderBackend _backend;
+    private int _frames;
 
-    private HostRun(GameHost host) => _host = host;
+    private HostRun(GameHost host, RaylibRenderBackend backend)
+    {
+        _host = host;
+        _backend = backend;
+    }
 
     public static HostRun Start(GameHost host, string scene, bool withTransitions, RaylibRenderBackend backend)
     {
-        // What the game would do at start-up: the atlas and the big pictures on the GPU before
-        // the first screen, so the first scenery change does not stall a frame.
+        // What the game would do at start-up: the atlas drawn and on the GPU before the first
+        // screen; the big sceneries painted and uploaded after it (see Frame), so no scenery
+        // change stalls a frame later.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         ArtSprites.BuildAtlas();
         foreach (var page in ArtSprites.AtlasPages)
         {
             backend.Preload(page);
         }
 
-        foreach (var name in SceneryArt.Sceneries)
+        if (!_reported)
         {
-            backend.Preload(ArtSprites.Texture(name));
+            Console.WriteLine($"atlas drawn and uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
         }
 
         GameScreens.Register(withTransitions);
         SceneManager.LoadScene(GameScreens.Boot);
         host.Step(1f / 60f);
         SceneManager.LoadScene(scene);
-        return new HostRun(host);
+        return new HostRun(host, backend);
     }
 
-    public void Frame(float dt) => _host.Step(dt);
+    public void Frame(float dt)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.Step(dt);
+        if (_frames < 3 && !_reported)
+        {
+            Console.WriteLine($"scene frame {_frames}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+        }
+
+        if (_frames++ == 1)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var name in SceneryArt.Sceneries)
+            {
+                _backend.Preload(ArtSprites.Texture(name));
+            }
+
+            if (!_reported)
+            {
+                _reported = true;
+                Console.WriteLine($"{SceneryArt.Sceneries.Count} sceneries painted and uploaded after the first frames in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+            }
+        }
+    }
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -128,56 +129,83 @@ public sealed class RaylibTexture : IDisposable
     /// <summary>The same into a buffer at least as long as the picture's pixels.</summary>
     internal static void BleedIntoTransparent(PixelImage image, byte[] dst)
     {
-        var src = image.Pixels;
-        src.CopyTo(dst, 0);
+        image.Pixels.CopyTo(dst, 0);
         int w = image.Width, h = image.Height;
-        for (var y = 0; y < h; y++)
+
+        // Rows are independent (each reads the source, writes only itself); a big atlas is
+        // spread over the cores.
+        if ((long)w * h >= 1 << 18)
         {
-            for (var x = 0; x < w; x++)
+            Parallel.For(0, h, y => BleedRow(image.Pixels, dst, w, h, y));
+        }
+        else
+        {
+            for (var y = 0; y < h; y++)
             {
-                var i = ((y * w) + x) * 4;
-                if (src[i + 3] != 0)
+                BleedRow(image.Pixels, dst, w, h, y);
+            }
+        }
+    }
+
+    private static void BleedRow(byte[] source, byte[] target, int w, int h, int y)
+    {
+        var src = MemoryMarshal.Cast<byte, uint>(source.AsSpan(0, w * h * 4));
+        var dst = MemoryMarshal.Cast<byte, uint>(target.AsSpan(0, w * h * 4));
+        var row = y * w;
+        for (var x = 0; x < w; x++)
+        {
+            if (Alpha(src[row + x]) != 0)
+            {
+                continue;
+            }
+
+            int r = 0, g = 0, b = 0, n = 0;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                var ny = y + dy;
+                if ((uint)ny >= (uint)h)
                 {
                     continue;
                 }
 
-                int r = 0, g = 0, b = 0, n = 0;
-                for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
                 {
-                    var ny = y + dy;
-                    if ((uint)ny >= (uint)h)
+                    var nx = x + dx;
+                    if ((uint)nx >= (uint)w)
                     {
                         continue;
                     }
 
-                    for (var dx = -1; dx <= 1; dx++)
+                    var c = src[(ny * w) + nx];
+                    if (Alpha(c) == 0)
                     {
-                        var nx = x + dx;
-                        if ((uint)nx >= (uint)w)
-                        {
-                            continue;
-                        }
-
-                        var j = ((ny * w) + nx) * 4;
-                        if (src[j + 3] == 0)
-                        {
-                            continue;
-                        }
-
-                        r += src[j];
-                        g += src[j + 1];
-                        b += src[j + 2];
-                        n++;
+                        continue;
                     }
-                }
 
-                if (n > 0)
-                {
-                    dst[i] = (byte)(r / n);
-                    dst[i + 1] = (byte)(g / n);
-                    dst[i + 2] = (byte)(b / n);
+                    r += Red(c);
+                    g += Green(c);
+                    b += Blue(c);
+                    n++;
                 }
+            }
+
+            if (n > 0)
+            {
+                dst[row + x] = Pack((byte)(r / n), (byte)(g / n), (byte)(b / n));
             }
         }
     }
+
+    // Pixels are R, G, B, A bytes in memory; as a number that order depends on the machine.
+    private static int Alpha(uint c) => BitConverter.IsLittleEndian ? (int)(c >> 24) : (int)(c & 0xFF);
+
+    private static int Red(uint c) => BitConverter.IsLittleEndian ? (int)(c & 0xFF) : (int)(c >> 24);
+
+    private static int Green(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 8 : 16)) & 0xFF);
+
+    private static int Blue(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 16 : 8)) & 0xFF);
+
+    private static uint Pack(byte r, byte g, byte b) => BitConverter.IsLittleEndian
+        ? r | ((uint)g << 8) | ((uint)b << 16)
+        : ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8);
 }

@@ -144,7 +144,7 @@ public static class GameplayHarness
                 .Select(c => game.Slots.FirstOrDefault(s => s.X == anchor.X - (int)coords[0].X + (int)c.X && s.Y == anchor.Y - (int)coords[0].Y + (int)c.Y))
                 .OfType<MemorySlot>()
                 .ToList();
-            for (var pass = 0; pass < cells.Count && cells.Count > 0; pass++)
+            for (var pass = 0; pass < 6 && cells.Count > 0; pass++)
             {
                 cells.RemoveAll(s => game.AssignMemorySlot(app, s));
             }
