@@ -99,7 +99,7 @@ public static class GameplayPanels
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(screenObject);
         var over = screenObject.AddComponent<GameOverSummaryController>();
-        var panel = SummaryPanel(root, "GameOverSummary", "Out of memory!", screen, out var card, out var coins);
+        var panel = SummaryPanel(root, "GameOverSummary", "Game over", screen, out var card, out var coins);
         over.summary = panel;
         over.CoinsLabel = coins;
         over.ClickSFX = screen.ClickSFX;

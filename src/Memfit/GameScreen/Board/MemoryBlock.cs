@@ -84,12 +84,35 @@ public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, 
     public void SetGame(CoreGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
+        Unsubscribe(this.game);
         this.game = game;
         game.ApplicationAssigned += Game_ApplicationAssigned;
         game.MemorySlotHighlighted += Game_MemorySlotHighlighted;
     }
 
     public void _slot_ApplicationAssigned(object? sender, EventArgs e) => UpdateColor(true);
+
+    // The game outlives the scene (it is kept for resuming), so a removed cell stops listening to it.
+    protected override void OnDestroy()
+    {
+        if (_slot is not null)
+        {
+            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
+            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
+            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
+        }
+
+        Unsubscribe(game);
+    }
+
+    private void Unsubscribe(CoreGame? from)
+    {
+        if (from is not null)
+        {
+            from.ApplicationAssigned -= Game_ApplicationAssigned;
+            from.MemorySlotHighlighted -= Game_MemorySlotHighlighted;
+        }
+    }
 
     public void _slot_ApplicationUpdated(object? sender, EventArgs e) => UpdateColor(true);
 

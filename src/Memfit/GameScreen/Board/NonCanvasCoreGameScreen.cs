@@ -19,6 +19,8 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
     public SoundClip? stoneFallClip;
     public List<int> popsIndexes = [];
 
+    private CoreGame? _effectsGame;
+
     public override void InitializeUI()
     {
         var game = CoreGame;
@@ -53,6 +55,7 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
             for (var c = 0; c < w; c++)
             {
                 var slot = game.Slots[c + (r * w)];
+                slot.ApplicationUpdated -= MemorySlot_ApplicationUpdated;
                 slot.ApplicationUpdated += MemorySlot_ApplicationUpdated;
                 if (MemorySlotTemplate is null)
                 {
@@ -81,16 +84,41 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
             }
         }
 
+        // A second build of the same game must not burst or pop twice.
+        UnsubscribeEffects(game);
         game.MemorySlotFreed += CoreGame_MemorySlotFreed;
         game.SpawnParticles += CoreGame_SpawnParticles;
         game.ApplicationFinished += CoreGame_ApplicationFinished;
         game.LineCleared += CoreGame_LineCleared;
+        _effectsGame = game;
         if (BoardBacklight is not null)
         {
             BoardBacklight.Transform.LocalScale = new Vector3((b * w) + 0.5f, (b * h) + 0.5f, b);
         }
 
         Board.Transform.LocalScale = new Vector3(b, b, b);
+    }
+
+    // The game outlives the scene (it is kept for resuming), so the screen stops listening when it goes.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_effectsGame is { } game)
+        {
+            UnsubscribeEffects(game);
+            foreach (var slot in game.Slots)
+            {
+                slot.ApplicationUpdated -= MemorySlot_ApplicationUpdated;
+            }
+        }
+    }
+
+    private void UnsubscribeEffects(CoreGame game)
+    {
+        game.MemorySlotFreed -= CoreGame_MemorySlotFreed;
+        game.SpawnParticles -= CoreGame_SpawnParticles;
+        game.ApplicationFinished -= CoreGame_ApplicationFinished;
+        game.LineCleared -= CoreGame_LineCleared;
     }
 
     public void MemorySlot_ApplicationUpdated(object? sender, EventArgs e)

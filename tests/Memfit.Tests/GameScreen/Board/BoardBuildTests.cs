@@ -2,6 +2,7 @@ using System.Numerics;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen;
 using Memfit.Model;
+using Memfit.Platform;
 
 namespace Memfit.Tests.GameScreen.Board;
 
@@ -106,5 +107,45 @@ public sealed class BoardBuildTests
         bed.Host.StepFrames(1);
         Assert.Equal(9, bed.Screen.Board!.Transform.ChildCount);
         Assert.NotSame(first, sprite ? NonCanvasMemoryBlock.addOnManager : MemoryBlock.addOnManager);
+
+        // One set of effect handlers still listens, and the new cells draw.
+        var slot = bed.Slot(1, 1);
+        bed.Game.InvokeMemorySlotFreed(slot, Color2.Red);
+        if (sprite)
+        {
+            Assert.Equal(22, bed.SpriteScreen.ParticlesLayer!.Transform.ChildCount);
+        }
+
+        var app = new ApplicationModel { Brush = Color2.Red, MemoryRequired = 1 };
+        app.AssignedSlots.Add(slot);
+        slot.ApplicationModel = app;
+        Assert.Contains("singleMonster", bed.Cell(1, 1).Pieces);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CellsAndEffectsLeaveTheKeptGameWhenTheirObjectsGo(bool sprite)
+    {
+        var game = Game(3, 3);
+        using (var bed = BoardTestBed.Start(sprite, game))
+        {
+            EngineObject.Destroy(bed.Screen.GameObject);
+            EngineObject.Destroy(bed.Screen.Board!);
+            bed.Host.StepFrames(1);
+            var slot = bed.Slot(0, 0);
+            var app = new ApplicationModel { Brush = Color2.Red, MemoryRequired = 1 };
+            app.AssignedSlots.Add(slot);
+            slot.ApplicationModel = app;
+            game.InvokeMemorySlotFreed(slot, Color2.Red);
+            Assert.Empty(bed.PlayedClips());
+        }
+
+        Assert.Null(Handlers(game, "MemorySlotFreed"));
+        Assert.Null(Handlers(game, "MemorySlotHighlighted"));
+        Assert.Null(Handlers(game, "ApplicationAssigned"));
+    }
+
+    private static object? Handlers(CoreGame game, string eventName) =>
+        typeof(CoreGame).GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(game);
 }

@@ -88,6 +88,8 @@ public sealed class GameScreenEndTests : IDisposable
         Assert.Equal(["post_score(score=5, game_mode=5x5, optimal_shapes=1, rotated_optimal_shapes=0)", "level_end(level_name=5x5)", "achievement achievement_small_world +1", "score 5 to leaderboard_5x5_mode"], _f.Log);
         Assert.Equal(0, previewCellsAtReport);
         Assert.Equal(2, ActiveChildren(_f.Screen.ShapePreview!));
+        // The last application is drawn, but its background stays off after the end.
+        Assert.False(_f.Screen.ShapePreview!.GetComponent<Image>()!.Enabled);
     }
 
     private static int ActiveChildren(GameObject preview) => preview.Transform.Children.Count(c => c.GameObject.ActiveSelf);

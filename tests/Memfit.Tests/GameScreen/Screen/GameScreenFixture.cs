@@ -32,7 +32,7 @@ internal sealed class TestScreen : CoreGameScreenBase
 /// </summary>
 internal sealed class GameScreenFixture : IDisposable
 {
-    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false)
+    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false, bool canvasBoard = false)
     {
         ShellFixture.ResetStatics();
         ResetSettings();
@@ -49,7 +49,9 @@ internal sealed class GameScreenFixture : IDisposable
         }
 
         Host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>() : GameplayScene.Build<TestScreen>());
+        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>()
+            : canvasBoard ? GameplayScene.Build<CoreGameScreen>()
+            : GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
         SceneManager.RegisterScene("Level Selection", _ => { });
     }

@@ -218,4 +218,32 @@ public sealed class ScreenButtonTests : IDisposable
         Assert.False(_f.Screen.ExitToMainMenuPopup.ActiveSelf);
         Assert.Equal(clicks + 2, _f.Host.RecordingAudio.Played.Count(p => p.Clip.Name == "click"));
     }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_three_button_help_expander_follows_the_rule_set_of_the_current_game(CoreGame.GameMode mode)
+    {
+        _f.Launch(mode, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+        var s = _f.Screen;
+        var utils = s.GameObject.AddComponent<ScreenUtils>();
+        utils.UnstableMonsterHelpButton = s.UnstableMonsterHelpButton;
+        utils.InfectedMonsterHelpButton = s.InfectedMonsterHelpButton;
+        utils.MultithreadedMonsterHelpButton = s.MultithreadedMonsterHelpButton;
+        utils.OutOfMemoryTutorialPopup = s.OutOfMemoryTutorialPopup;
+        utils.PuzzleModeTutorialPopup = s.PuzzleModeTutorialPopup;
+        GameObject[] three = [s.UnstableMonsterHelpButton!, s.InfectedMonsterHelpButton!, s.MultithreadedMonsterHelpButton!];
+        var tutorial = mode == CoreGame.GameMode.OutOfMemory ? s.OutOfMemoryTutorialPopup! : s.PuzzleModeTutorialPopup!;
+
+        utils.MaybeExpandHelp();
+        if (mode == CoreGame.GameMode.OutOfMemory)
+        {
+            Assert.All(three, b => Assert.True(b.ActiveSelf));
+            Assert.False(s.ArrowheadMonsterHelpButton!.ActiveSelf);
+            Assert.False(tutorial.PopupHandle!.ActiveSelf);
+            utils.MaybeExpandHelp();
+        }
+
+        Assert.True(tutorial.PopupHandle!.ActiveSelf);
+        Assert.All(three, b => Assert.False(b.ActiveSelf));
+    }
 }
