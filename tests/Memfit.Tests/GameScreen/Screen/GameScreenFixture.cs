@@ -40,7 +40,8 @@ internal sealed class GameScreenFixture : IDisposable
         TestScreen.BoardScale = 1f;
         GameRandom.Source = new SystemRandomSource(7);
         PlatformServices.Reset();
-        PlatformServices.Analytics = new LoggingAnalytics(Log);
+        Analytics = new LoggingAnalytics(Log);
+        PlatformServices.Analytics = Analytics;
         PlatformServices.GameServices = new LoggingGameServices(Log);
         // The rule-set tutorials would cover the screen at every start.
         foreach (var title in GameplayPanels.StartTutorials)
@@ -59,6 +60,8 @@ internal sealed class GameScreenFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public List<string> Log { get; } = [];
+
+    public LoggingAnalytics Analytics { get; }
 
     public CoreGameScreenBase Screen { get; private set; } = null!;
 
@@ -150,14 +153,20 @@ internal sealed class DealingFactory(params ApplicationModel[] apps) : IApplicat
 
 internal sealed class LoggingAnalytics(List<string> log) : IAnalytics
 {
+    /// <summary>Called after each event is logged, to look at the screen at that moment.</summary>
+    public Action<string>? Logged { get; set; }
+
     public bool CollectionEnabled => true;
 
     public void SetCollectionEnabled(bool enabled)
     {
     }
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters) =>
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
         log.Add($"{name}({string.Join(", ", parameters.Select(p => $"{p.Name}={p.Value}"))})");
+        Logged?.Invoke(name);
+    }
 }
 
 internal sealed class LoggingGameServices(List<string> log) : IGameServices
