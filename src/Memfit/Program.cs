@@ -1,6 +1,12 @@
 using Memfit.GameScreen;
+using Memfit.Menus;
+using Memfit.Platform;
 using Memfit.Platform.Raylib;
+using Memfit.Platform.Services;
 
+// Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
+MainThread.InstallContext();
+PlatformServices.InstallDesktop(args);
 return args.Contains(GameplayHarness.Switch)
     ? GameWindow.Run(args, host => GameplayHarness.Setup(host, args))
-    : GameWindow.Run(args);
+    : GameWindow.Run(args, GameStartup.Start);

@@ -11,12 +11,12 @@ public sealed class WindowFixture : IDisposable
     public RaylibPlatform Platform =>
         _platform ??= RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
 
-    /// <summary>An engine host over the window, made on first use.</summary>
+    /// <summary>An engine host over the window, made on first use and again after another host replaced it.</summary>
     public GameHost Host
     {
         get
         {
-            if (_host is null)
+            if (_host is null || _host.IsShutDown)
             {
                 _host = Platform.CreateHost(new MainThreadQueue());
                 _host.RethrowErrors = true;

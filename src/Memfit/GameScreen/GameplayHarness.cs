@@ -8,7 +8,7 @@ namespace Memfit.GameScreen;
 
 /// <summary>
 /// Runs the game scene on its own in the window, for looking at it while the menus are not
-/// there: <c>--gameplay arcade5|arcade6|puzzle|challenge|level N</c>, with <c>--no-tutorials</c> every tutorial marked seen and <c>--autoplay</c> a
+/// there: <c>--gameplay arcade5|arcade6|puzzle|challenge|level N</c>, with <c>--canvas-board</c> the canvas render variant, <c>--no-tutorials</c> every tutorial marked seen and <c>--autoplay</c> a
 /// simple player that places each waiting or offered shape at the first place it fits.
 /// </summary>
 public static class GameplayHarness
@@ -31,7 +31,15 @@ public static class GameplayHarness
 
         Configure(kind, i + 2 < args.Count && int.TryParse(args[i + 2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 1);
 
-        GameplayScene.Register();
+        if (args.Contains("--canvas-board"))
+        {
+            SceneManager.RegisterScene(GameplayScene.SceneName, _ => GameplayScene.Build<Board.CoreGameScreen>());
+        }
+        else
+        {
+            GameplayScene.Register();
+        }
+
         foreach (var name in new[] { "Main Menu", "Level Selection" })
         {
             if (!SceneManager.HasScene(name))

@@ -19,19 +19,21 @@ public sealed class DragAndDropBoardTests : IDisposable
         new Vector2((128 * column) - (64 * width) + 64, (64 * height) - (128 * row) - 64) * pixelsPerUnit
         + new Vector2(Platform.Screen.Width / 2f, Platform.Screen.Height / 2f);
 
-    public static TheoryData<bool, int, int> Cases => new()
+    public static TheoryData<bool, int, int, bool> Cases => new()
     {
-        { true, 1080, 1920 },
-        { false, 1080, 1920 },
-        { true, 540, 960 },
+        { true, 1080, 1920, true },
+        { false, 1080, 1920, true },
+        { true, 540, 960, true },
+        { true, 1080, 1920, false },
+        { false, 540, 960, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void An_offer_released_over_a_cell_is_placed_with_its_anchor_cell_there(bool lift, int screenWidth, int screenHeight)
+    public void An_offer_released_over_a_cell_is_placed_with_its_anchor_cell_there(bool lift, int screenWidth, int screenHeight, bool spriteBoard)
     {
         _f.Dispose();
-        _f = new GameScreenFixture(screenWidth, screenHeight, spriteBoard: true);
+        _f = new GameScreenFixture(screenWidth, screenHeight, spriteBoard, canvasBoard: !spriteBoard);
         StaticGameSettings.PuzzleMode_ShapeOffset = lift;
         // "###/.#.": the anchor is the stem below the middle of the bar.
         _f.Launch(CoreGame.GameMode.BlockPuzzle, 8, 8, new DealingFactory(

@@ -8,17 +8,29 @@ namespace Memfit.Tests.GameScreen.Screen;
 /// <summary>Painting with the finger on the sprite board of the real scene, through the clickable twins.</summary>
 public sealed class FingerPaintingSceneTests : IDisposable
 {
-    private readonly GameScreenFixture _f = new(spriteBoard: true);
+    private GameScreenFixture _f = new(spriteBoard: true);
 
     public void Dispose() => _f.Dispose();
+
+    private void UseCanvasBoard(bool canvas)
+    {
+        if (canvas)
+        {
+            _f.Dispose();
+            _f = new GameScreenFixture(canvasBoard: true);
+        }
+    }
 
     private static Vector2 Cell(int column, int row, int size) =>
         new Vector2((128 * column) - (64 * size) + 64, (64 * size) - (128 * row) - 64)
         + new Vector2(Platform.Screen.Width / 2f, Platform.Screen.Height / 2f);
 
-    [Fact]
-    public void Sliding_over_two_cells_paints_the_waiting_domino_and_lifting_the_finger_places_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sliding_over_two_cells_paints_the_waiting_domino_and_lifting_the_finger_places_it(bool canvasBoard)
     {
+        UseCanvasBoard(canvasBoard);
         _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, DealingFactory.Of(Shape.ShapeType.HLine2, time: 100));
         var app = _f.Game.UnassignedApp!;
 

@@ -131,4 +131,52 @@ public sealed class GameScreenEndTests : IDisposable
         Assert.Equal(["level_end(level_name=World_2_Level_4)"], _f.Log);
         Assert.Equal(1, StaticGameSettings.Profile.ChallengeCount("World_2_Level_4"));
     }
+
+    [Fact]
+    public void The_screen_reports_the_game_over_before_the_summary_fills_its_rows_and_the_award_follows_a_second_later()
+    {
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, new DealingFactory(DealingFactory.App(Shape.ShapeType.Single, 1000), DealingFactory.App(Shape.ShapeType.HLine2, 1000)));
+        var game = _f.Game;
+        var blocker = new ApplicationModel { EstimatedTime = 1000, Name = "A" };
+        foreach (var slot in game.Slots.Skip(1))
+        {
+            blocker.AssignedSlots.Add(slot);
+            slot.ApplicationModel = blocker;
+        }
+
+        _f.Paint((0, 0));
+        game.FinalizeAssigningSlots(game.UnassignedApp);
+        var summary = _f.Screen.GetComponent<GameOverSummaryController>()!;
+        var rowsAtReport = new List<bool>();
+        _f.Analytics.Logged = _ => rowsAtReport.Add(summary.InfectedRow!.ActiveSelf);
+        var coins = StaticGameSettings.Profile.Coins;
+
+        _f.Host.StepSeconds(1.1f);
+
+        Assert.True(game.IsGameOver);
+        // Both events of the report came while the summary had not yet hidden its empty rows.
+        Assert.Equal([true, true], rowsAtReport);
+        Assert.False(summary.InfectedRow!.ActiveSelf);
+        Assert.False(summary.summary!.ActiveSelf);
+        _f.Host.StepSeconds(1.05f);
+        Assert.True(summary.summary.ActiveSelf);
+        Assert.Equal(coins + (2 * game.Statistics.ApplicationsFinished), StaticGameSettings.Profile.Coins);
+    }
+
+    [Fact]
+    public void A_completed_level_is_reported_and_marked_before_its_panel_opens_at_once()
+    {
+        var level = new CustomLevelParameters { Name = "World_3_Level_2", WorldSet = 3, GameMode = CoreGame.GameMode.BlockPuzzle, BoardWidth = 6, BoardHeight = 6, Goal = 1 };
+        _f.LaunchLevel(level, DealingFactory.Of(Shape.ShapeType.Single));
+        var panel = _f.Screen.GetComponent<LevelCompletedSummaryController>()!.summary!;
+        var shownAtReport = new List<bool>();
+        _f.Analytics.Logged = _ => shownAtReport.Add(panel.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+
+        Assert.True(_f.Game.AssignOptimalShape(_f.Game.Slots[0], 0));
+
+        Assert.Equal([false], shownAtReport);
+        Assert.True(panel.ActiveSelf);
+        Assert.Contains("achievement achievement_set_3_completed +1", _f.Log);
+    }
 }

@@ -32,7 +32,7 @@ internal sealed class TestScreen : CoreGameScreenBase
 /// </summary>
 internal sealed class GameScreenFixture : IDisposable
 {
-    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false)
+    public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false, bool canvasBoard = false)
     {
         ShellFixture.ResetStatics();
         ResetSettings();
@@ -40,7 +40,8 @@ internal sealed class GameScreenFixture : IDisposable
         TestScreen.BoardScale = 1f;
         GameRandom.Source = new SystemRandomSource(7);
         PlatformServices.Reset();
-        PlatformServices.Analytics = new LoggingAnalytics(Log);
+        Analytics = new LoggingAnalytics(Log);
+        PlatformServices.Analytics = Analytics;
         PlatformServices.GameServices = new LoggingGameServices(Log);
         // The rule-set tutorials would cover the screen at every start.
         foreach (var title in GameplayPanels.StartTutorials)
@@ -49,7 +50,9 @@ internal sealed class GameScreenFixture : IDisposable
         }
 
         Host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>() : GameplayScene.Build<TestScreen>());
+        SceneManager.RegisterScene(GameplayScene.SceneName, _ => Screen = spriteBoard ? GameplayScene.Build<NonCanvasCoreGameScreen>()
+            : canvasBoard ? GameplayScene.Build<CoreGameScreen>()
+            : GameplayScene.Build<TestScreen>());
         SceneManager.RegisterScene("Main Menu", _ => { });
         SceneManager.RegisterScene("Level Selection", _ => { });
     }
@@ -57,6 +60,8 @@ internal sealed class GameScreenFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public List<string> Log { get; } = [];
+
+    public LoggingAnalytics Analytics { get; }
 
     public CoreGameScreenBase Screen { get; private set; } = null!;
 
@@ -148,14 +153,20 @@ internal sealed class DealingFactory(params ApplicationModel[] apps) : IApplicat
 
 internal sealed class LoggingAnalytics(List<string> log) : IAnalytics
 {
+    /// <summary>Called after each event is logged, to look at the screen at that moment.</summary>
+    public Action<string>? Logged { get; set; }
+
     public bool CollectionEnabled => true;
 
     public void SetCollectionEnabled(bool enabled)
     {
     }
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters) =>
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
         log.Add($"{name}({string.Join(", ", parameters.Select(p => $"{p.Name}={p.Value}"))})");
+        Logged?.Invoke(name);
+    }
 }
 
 internal sealed class LoggingGameServices(List<string> log) : IGameServices

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Memfit.Content;
+using Memfit.Menus;
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.Scenes;
+
+/// <summary>The level selection: a page of 15 level buttons, the page buttons, a colour key and the way back.</summary>
+public static class LevelSelectionScene
+{
+    public const string TitleKey = "levelSelection.title";
+
+    public const string PageKey = "levelSelection.page";
+
+    public static void Build(Scene scene)
+    {
+        Localization.SetEntry(TitleKey, "World {global.worldSet}");
+        Localization.SetEntry(PageKey, "{global.worldSet} / 3");
+        MenuUi.Backdrop(StaticHelpers.Background.River);
+
+        var canvas = MenuUi.ScreenCanvas();
+        var t = canvas.Transform;
+        var screen = canvas.GameObject.AddComponent<LevelSelectionScreen>();
+        screen.ClickSFX = Sounds.Get("click");
+        var templates = MenuUi.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
+        screen.LevelSelectionButtonTemplate = MenuTemplates.LevelButton(templates.Transform);
+
+        MenuUi.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack);
+        var title = MenuUi.ShadowedLabel("Title", t, string.Empty, new Vector2(0f, 760f), new Vector2(800f, 170f), 140f, Color.White);
+        title.GameObject.AddComponent<LocalizedText>().Key = TitleKey;
+        var shadow = t.Find("TitleShadow")!.GameObject;
+        shadow.AddComponent<LocalizedText>().Key = TitleKey;
+
+        var board = MenuUi.Panel("Board", t, new Vector2(0f, -10f), new Vector2(880f, 1380f));
+        var levels = MenuUi.Rect("LevelsCanvas", board.Transform, new Vector2(0f, 14f), new Vector2(780f, 1200f));
+        var grid = levels.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(260f, 240f);
+        grid.Columns = 3;
+        grid.Alignment = TextAnchor.MiddleCenter;
+        grid.ResizeChildren = false;
+        screen.LevelsCanvas = levels;
+
+        screen.PreviousSetButton = MenuUi.RoundButton("PreviousSetButton", t, "iconPrevious", Color2.Indigo, new Vector2(-300f, -770f), screen.PreviousSetOfLevels, 150f);
+        screen.NextSetButton = MenuUi.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f);
+        var page = MenuUi.ShadowedLabel("Page", t, string.Empty, new Vector2(0f, -760f), new Vector2(300f, 100f), 72f, Color.White);
+        page.GameObject.AddComponent<LocalizedText>().Key = PageKey;
+        t.Find("PageShadow")!.GameObject.AddComponent<LocalizedText>().Key = PageKey;
+
+        (Color2 Color, string Name)[] key = [(Color2.Pink, "Memory"), (Color2.Teal, "Blocks"), (Color2.Purple, "Solitaire")];
+        for (var i = 0; i < key.Length; i++)
+        {
+            var x = -330f + (i * 330f);
+            MenuUi.Picture("KeyDot" + i, t, "roundButton", new Vector2(x - 100f, -876f), new Vector2(44f, 49f), MenuUi.Display(key[i].Color));
+            MenuUi.ShadowedLabel("KeyName" + i, t, key[i].Name, new Vector2(x + 35f, -880f), new Vector2(220f, 60f), 42f, Color.White, TextAnchor.MiddleLeft);
+        }
+    }
+}
