@@ -21,7 +21,7 @@ internal interface IBenchRun : IDisposable
 
 internal static class BenchScenes
 {
-    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture"];
+    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture", "gameplay"];
 
     public static IBenchRun Start(string name, RaylibPlatform platform, GameHost host) => name switch
     {
@@ -29,6 +29,7 @@ internal static class BenchScenes
         "transition" => HostRun.Start(host, GameScreens.Gameplay, withTransitions: true, platform.Backend),
         "renderer" => new RendererRun(platform, new RendererScene()),
         "capture" => new CaptureRun(platform, new RendererScene()),
+        "gameplay" => HostRun.StartGameplay(host, platform.Backend),
         _ => throw new ArgumentException($"Unknown scene '{name}'; use one of: {string.Join(", ", Names)}."),
     };
 
@@ -83,6 +84,25 @@ internal sealed class HostRun : IBenchRun
 
     public static HostRun Start(GameHost host, string scene, bool withTransitions, RaylibRenderBackend backend)
     {
+        PrepareArt(backend);
+        GameScreens.Register(withTransitions);
+        SceneManager.LoadScene(GameScreens.Boot);
+        host.Step(1f / 60f);
+        SceneManager.LoadScene(scene);
+        return new HostRun(host, backend);
+    }
+
+    /// <summary>The game screen itself, an arcade 6x6 game played by the harness's simple player.</summary>
+    public static HostRun StartGameplay(GameHost host, RaylibRenderBackend backend)
+    {
+        PrepareArt(backend);
+        SceneManager.RegisterScene(GameScreens.Empty, _ => { });
+        Memfit.GameScreen.GameplayHarness.Setup(host, ["--gameplay", "arcade6", "--no-tutorials", "--autoplay"]);
+        return new HostRun(host, backend);
+    }
+
+    private static void PrepareArt(RaylibRenderBackend backend)
+    {
         // What the game would do at start-up: the atlas drawn and on the GPU before the first
         // screen; the big sceneries painted and uploaded after it (see Frame), so no scenery
         // change stalls a frame later.
@@ -97,12 +117,6 @@ internal sealed class HostRun : IBenchRun
         {
             Console.WriteLine($"atlas drawn and uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
         }
-
-        GameScreens.Register(withTransitions);
-        SceneManager.LoadScene(GameScreens.Boot);
-        host.Step(1f / 60f);
-        SceneManager.LoadScene(scene);
-        return new HostRun(host, backend);
     }
 
     public void Frame(float dt)
@@ -140,6 +154,8 @@ internal sealed class HostRun : IBenchRun
         SceneManager.LoadScene(GameScreens.Empty);
         _host.Step(1f / 60f);
         TransitionController._instance = null;
+        StaticAudioSource.AudioSource = null;
+        StaticAudioSource.BackgroundMusicAudioSource = null;
     }
 }
 

@@ -61,7 +61,9 @@ internal static class FrameRunner
         for (var i = 0; i < options.Warmup; i++)
         {
             bench.Frame(Step);
-            if (i == 0 && measureFirstFrame)
+
+            // The first frame of the scene itself, after any start-up scene that loads it.
+            if (measureFirstFrame && firstFrame is null && SceneManager.GetActiveScene().Name is var active && active != GameScreens.Boot && active != "Harness")
             {
                 firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }

@@ -33,9 +33,10 @@ public sealed class RaylibRenderBackend : IRenderer
         _builtIn = GameFont.LoadFile(null);
     }
 
-    public int ScreenWidth => RL.GetRenderWidth();
+    // A minimised window may report no pixels; the engine divides by these.
+    public int ScreenWidth => Math.Max(1, RL.GetRenderWidth());
 
-    public int ScreenHeight => RL.GetRenderHeight();
+    public int ScreenHeight => Math.Max(1, RL.GetRenderHeight());
 
     public RaylibRenderer Renderer => _renderer;
 
