@@ -28,6 +28,7 @@ public static class BoardBuilder
     private const float EyeY = 4f;
     private const float PupilLift = 9f;
     private const float ArrowScale = 0.6f;
+    private const int ParticleSortingOrder = 10;
     private static readonly Vector2 ArrowBadge = new(28f, -26f);
 
     /// <summary>Builds the sprite board's objects; <paramref name="uiParent"/> holds the clickable twins' canvas object.</summary>
@@ -203,7 +204,10 @@ public static class BoardBuilder
     private static GameObject ParticleTemplate(Transform parent)
     {
         var particle = new GameObject("Particle", parent);
-        particle.AddComponent<SpriteRenderer>().Sprite = BoardSprites.Get("particle", 32f);
+        var renderer = particle.AddComponent<SpriteRenderer>();
+        // A unit across, so the burst's scales are its sizes in world units; drawn over the monsters.
+        renderer.Sprite = BoardSprites.Get("particle", Art.SizeOf("particle").Width);
+        renderer.SortingOrder = ParticleSortingOrder;
         particle.AddComponent<ParticleController>();
         return particle;
     }

@@ -203,8 +203,3 @@ internal sealed class LoggingGameServices(List<string> log) : IGameServices
 
     public void ShowAchievements() => AchievementsRequested?.Invoke(this, EventArgs.Empty);
 }
-
-internal static class Geometry
-{
-    public static Vector2 ScreenPointOf(GameObject uiObject) => HeadlessHost.CenterOf(uiObject);
-}
