@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Menus;
@@ -9,6 +10,37 @@ namespace Memfit.Platform.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GameSmokeTests(WindowFixture window)
 {
+    [WindowFact]
+    public void The_game_program_runs_its_frames_into_the_main_menu_and_writes_the_last_one_as_a_screenshot()
+    {
+        var data = Directory.CreateTempSubdirectory("memfit-process-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{\"consent_given\": 1}");
+            var shot = Path.Combine(data, "last.png");
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Memfit.dll"), "--frames", "120", "--screenshot", shot, "--no-audio"])
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            start.Environment["MEMFIT_DATA_DIR"] = data;
+            using var game = Process.Start(start)!;
+            var errors = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
+            Assert.True(game.ExitCode == 0, errors.Result);
+
+            // A blank frame compresses to a few kilobytes; the menu with its scenery does not.
+            Assert.True(new FileInfo(shot).Length > 50_000);
+            var settings = File.ReadAllText(Path.Combine(data, "settings.json"));
+            Assert.Contains("\"profileExists\": 1", settings, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_first_start_asks_for_consent_and_accepting_opens_the_main_menu()
     {
@@ -56,6 +88,13 @@ public sealed class GameSmokeTests(WindowFixture window)
 
         game.Click(game.Find("Canvas/BackButton"));
         Assert.True(game.ArriveAt(SceneNames.MainMenu));
+        game.Click(game.Find("Canvas/UiElementsCanvas/ArcadeModeButton"));
+        game.Shot("menus-main-arcade");
+        Assert.True(game.Find("Canvas/UiElementsCanvas/ArcadeMode5x5Button").ActiveSelf);
+        game.Click(game.Find("Canvas/UiElementsCanvas/BackButton"));
+
+        StaticGameSettings.Profile.SetChallengeCount("World_1_Level_2", 1);
+        StaticGameSettings.Profile.SetChallengeCount("World_1_Level_3", 2);
         game.Click(game.Find("Canvas/UiElementsCanvas/LevelsButton"));
         Assert.True(game.ArriveAt(SceneNames.LevelSelection));
         Assert.True(WindowedGame.DistinctColours(game.Shot("menus-levels")) > 60);

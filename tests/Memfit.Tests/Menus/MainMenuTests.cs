@@ -283,6 +283,8 @@ public sealed class MainMenuTests
         var ui = menus.Find("Canvas/UiElementsCanvas");
         Assert.True(ui.ActiveSelf);
         Assert.False(ui.GetComponent<Animator>()!.Enabled);
+        menus.Host.StepFrames(3);
+        Assert.Equal(1f, ui.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Contains(menus.Analytics.Events, e => e.Name == AnalyticsEvents.ScreenView && (string)e.Parameters[0].Value == "MainMenuScreen");
     }
 
