@@ -101,11 +101,7 @@ internal static class FingerPainting
     /// <summary>The cell's square in canvas units from the screen's lower left, as the drag point is measured.</summary>
     public static Rect CellRectangle(Canvas? mainCanvas, Vector3 localPosition, float scale)
     {
-        var size = mainCanvas?.GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
-        if (mainCanvas is not null && mainCanvas.Transform is RectTransform rt)
-        {
-            size = rt.Size;
-        }
+        var size = mainCanvas?.Transform is RectTransform rt ? rt.Size : Vector2.Zero;
 
         return new Rect(
             (size.X / 2f) + (scale * (localPosition.X - 64f)),

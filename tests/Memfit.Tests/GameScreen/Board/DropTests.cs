@@ -8,17 +8,18 @@ namespace Memfit.Tests.GameScreen.Board;
 public sealed class DropTests
 {
     /// <summary>A block-puzzle game on a 4 x 4 board offering a lying line of two in each slot.</summary>
-    private static BoardTestBed Offering(bool sprite)
+    private static BoardTestBed Offering(bool sprite, int size = 4, int screenWidth = 1080)
     {
         var apps = Enumerable.Range(0, 6).Select(_ => BoardTestBed.App(Shape.ShapeType.HLine2)).ToArray();
-        return BoardTestBed.Start(sprite, new CoreGame(4, 4, new BoardTestBed.Deal(apps), CoreGame.GameMode.BlockPuzzle));
+        return BoardTestBed.Start(sprite, new CoreGame(size, size, new BoardTestBed.Deal(apps), CoreGame.GameMode.BlockPuzzle), screenWidth);
     }
 
     /// <summary>The drag point (canvas units from the screen's lower left) at a cell's lower-left corner plus an offset.</summary>
     private static Vector2 Corner(BoardTestBed bed, int x, int y, Vector2 offset)
     {
         var size = bed.MainCanvas.CanvasSize;
-        return new Vector2((size.X / 2f) + (128 * x) - (64 * bed.Game.Width), (size.Y / 2f) + (64 * bed.Game.Height) - (128 * (y + 1))) + offset;
+        var b = ShapeDragHandler.CanvasScale;
+        return new Vector2((size.X / 2f) + (b * ((128 * x) - (64 * bed.Game.Width))), (size.Y / 2f) + (b * ((64 * bed.Game.Height) - (128 * (y + 1))))) + (offset * b);
     }
 
     private static void DragTo(BoardTestBed bed, Vector2 point)
@@ -58,6 +59,19 @@ public sealed class DropTests
         Assert.Equal(2, bed.Game.Slots.Count(s => s.ApplicationModel is not null));
         Assert.Equal(-1, ShapeDragHandler.DraggedIndex);
         Assert.Contains(bed.PlayedClips().Single(), new[] { "paint1", "paint2", "paint3", "paint4", "paint5", "paint6" });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnAShrunkBoardTheDropSquaresShrinkWithIt(bool sprite)
+    {
+        // An 8-wide board on a screen 900 canvas units wide is drawn at about 0.83.
+        using var bed = Offering(sprite, 8, 900);
+        Assert.True(ShapeDragHandler.CanvasScale < 0.85f);
+        DragTo(bed, Corner(bed, 6, 7, new Vector2(120, 120)));
+        Assert.NotNull(bed.Slot(6, 7).ApplicationModel);
+        Assert.NotNull(bed.Slot(7, 7).ApplicationModel);
     }
 
     [Theory]
