@@ -167,7 +167,30 @@ public sealed class GameSmokeTests(WindowFixture window)
             });
         });
         Assert.True(coloured * 2 >= occupied.Count, $"{coloured} of {occupied.Count} occupied cells show their colour");
+
+        // Leaving a game that is not over lets the main menu resume it where it was.
+        if (played.IsGameOver)
+        {
+            return;
+        }
+
+        var score = played.Score;
+        game.Click(FindNamed(game, "HomeButton"));
+        game.Click(FindNamed(game, "Leave"));
+        Assert.True(game.ArriveAt(SceneNames.MainMenu));
+        var resume = game.Find("Canvas/UiElementsCanvas/ResumeButton");
+        Assert.True(resume.ActiveSelf);
+        game.Shot("menus-main-resume");
+        game.Click(resume);
+        Assert.True(game.ArriveAt(SceneNames.Gameplay));
+        game.Step(5);
+        Assert.Equal(score, StaticGameSettings.CurrentGame!.Score);
     }
+
+    private static GameObject FindNamed(WindowedGame game, string name) =>
+        game.Host.ActiveScene.RootObjects
+            .SelectMany(r => r.GetComponentsInChildren<Button>())
+            .First(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy).GameObject;
 
     /// <summary>Closes the first-time help popups with their own close buttons, page by page.</summary>
     private static void CloseTutorials(WindowedGame game)

@@ -88,6 +88,7 @@ public static class MainMenuScene
         screen.ArcadeMode6x6Button = MenuUi.Button("ArcadeMode6x6Button", u, "Big 6x6", Color2.DeepOrange, new Vector2(0f, 130f), screen.PlayBigMode, "iconPlay");
         screen.BackButton = MenuUi.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons);
         screen.ResumeButton = MenuUi.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame);
+        MenuUi.ShadowedLabel("Caption", screen.ResumeButton.Transform, "Resume", new Vector2(0f, -105f), new Vector2(220f, 60f), 40f, Color.White);
         MenuUi.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f);
         MenuUi.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f);
 
