@@ -21,7 +21,7 @@ internal interface IBenchRun : IDisposable
 
 internal static class BenchScenes
 {
-    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture", "gameplay"];
+    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture", "gameplay", "game"];
 
     public static IBenchRun Start(string name, RaylibPlatform platform, GameHost host) => name switch
     {
@@ -30,6 +30,7 @@ internal static class BenchScenes
         "renderer" => new RendererRun(platform, new RendererScene()),
         "capture" => new CaptureRun(platform, new RendererScene()),
         "gameplay" => HostRun.StartGameplay(host, platform.Backend),
+        "game" => HostRun.StartGame(host, platform.Backend),
         _ => throw new ArgumentException($"Unknown scene '{name}'; use one of: {string.Join(", ", Names)}."),
     };
 
@@ -98,6 +99,14 @@ internal sealed class HostRun : IBenchRun
         PrepareArt(backend);
         SceneManager.RegisterScene(GameScreens.Empty, _ => { });
         Memfit.GameScreen.GameplayHarness.Setup(host, ["--gameplay", "arcade6", "--no-tutorials", "--autoplay"]);
+        return new HostRun(host, backend);
+    }
+
+    /// <summary>The game as it starts: its own start-up and first screen (the consent screen on a new profile).</summary>
+    public static HostRun StartGame(GameHost host, RaylibRenderBackend backend)
+    {
+        SceneManager.RegisterScene(GameScreens.Empty, _ => { });
+        Memfit.Menus.GameStartup.Start(host);
         return new HostRun(host, backend);
     }
 

@@ -58,7 +58,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Number of one-shots of the clip sounding now (0 without a device).</summary>
     public int PlayingCount(SoundClip clip)
     {
-        if (!IsAvailable || !_voices.TryGetValue(clip, out var voices))
+        if (!IsAvailable || clip is null || !_voices.TryGetValue(clip, out var voices))
         {
             return 0;
         }

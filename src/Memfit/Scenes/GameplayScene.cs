@@ -223,12 +223,14 @@ public static class GameplayScene
 
     private static void BuildTopBar(CoreGameScreenBase screen, Transform root)
     {
-        var top = new Vector2(0.5f, 1f);
-        ScreenUi.RoundButton("HomeButton", root, "iconHome", new Vector2(-440f, -110f), ScreenUi.Accent, screen.ShowExitToMainMenuPopUp, top);
-        var help = ScreenUi.RoundButton("HelpButton", root, "iconHelp", new Vector2(-270f, -110f), ScreenUi.Teal, screen.MaybeExpandHelp, top);
+        // The corners hold the buttons on screens of any width.
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        ScreenUi.RoundButton("HomeButton", root, "iconHome", new Vector2(100f, -110f), ScreenUi.Accent, screen.ShowExitToMainMenuPopUp, topLeft);
+        var help = ScreenUi.RoundButton("HelpButton", root, "iconHelp", new Vector2(270f, -110f), ScreenUi.Teal, screen.MaybeExpandHelp, topLeft);
         screen.HelpButton = help.GameObject;
 
-        var flag = ScreenUi.RoundButton("FlagButton", root, "iconFlag", new Vector2(270f, -110f), ScreenUi.Berry, screen.ToggleFlag, top);
+        var flag = ScreenUi.RoundButton("FlagButton", root, "iconFlag", new Vector2(-270f, -110f), ScreenUi.Berry, screen.ToggleFlag, topRight);
         var shade = ScreenUi.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
         var text = ScreenUi.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
         screen.FlagFlipperText1 = text;
@@ -236,9 +238,9 @@ public static class GameplayScene
 
         var mute = ShellObjects.CreateMuteButton(root);
         var mrt = mute.GameObject.RectTransform!;
-        mrt.AnchorMin = top;
-        mrt.AnchorMax = top;
-        mrt.AnchoredPosition = new Vector2(440f, -110f);
+        mrt.AnchorMin = topRight;
+        mrt.AnchorMax = topRight;
+        mrt.AnchoredPosition = new Vector2(-100f, -110f);
 
         (string Icon, Action<GameObject> Set)[] kinds =
         [
@@ -251,7 +253,7 @@ public static class GameplayScene
         for (var i = 0; i < kinds.Length; i++)
         {
             var index = i;
-            var button = ScreenUi.RoundButton("KindHelp" + i, root, kinds[i].Icon, new Vector2(-270f, -260f - (i * 150f)), ScreenUi.Paper, () => KindPopup(screen, index)?.ShowPopup(), top, 120f);
+            var button = ScreenUi.RoundButton("KindHelp" + i, root, kinds[i].Icon, new Vector2(270f, -260f - (i * 150f)), ScreenUi.Paper, () => KindPopup(screen, index)?.ShowPopup(), topLeft, 120f);
             button.GameObject.SetActive(false);
             kinds[i].Set(button.GameObject);
         }

@@ -57,7 +57,8 @@ public static class BoardBuilder
 
     /// <summary>
     /// Fills the screen's templates, kept under <paramref name="templates"/> (an inactive holder), and for the
-    /// sprite board its particle layer and clips. Board, BoardBacklight and BoardCanvas are the scene's.
+    /// sprite board its particle layer and clips. Board, BoardBacklight and BoardCanvas are the scene's;
+    /// <paramref name="board"/> is taken for the scene's convenience and needs nothing done to it here.
     /// </summary>
     public static void Configure(CoreGameScreenBase screen, Transform templates, GameObject? particlesLayer, GameObject? board)
     {

@@ -246,4 +246,29 @@ public sealed class ScreenButtonTests : IDisposable
         Assert.True(tutorial.PopupHandle!.ActiveSelf);
         Assert.All(three, b => Assert.False(b.ActiveSelf));
     }
+
+    [Fact]
+    public void A_press_on_the_play_again_control_reloads_the_game_without_a_click()
+    {
+        ShellObjects.CreateAudioHolder();
+        _f.Host.StepFrames(1);
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 8, 8, DealingFactory.Of(Shape.ShapeType.Single));
+        var control = PressTarget(_f.Screen.MainCanvas!.Transform);
+        control.AddComponent<PlayAgainScript>();
+        _f.Host.StepFrames(1);
+        var played = _f.Host.RecordingAudio.Played.Count;
+
+        _f.Host.PointerDown(HeadlessHost.CenterOf(control));
+
+        Assert.Equal(GameplayScene.SceneName, SceneManager.PendingSceneName);
+        Assert.Equal(played, _f.Host.RecordingAudio.Played.Count);
+    }
+
+    private static GameObject PressTarget(Transform canvas)
+    {
+        var target = GameObject.CreateUI("PlayAgainControl", canvas);
+        target.RectTransform!.SizeDelta = new Vector2(200f, 200f);
+        target.AddComponent<Image>();
+        return target;
+    }
 }
