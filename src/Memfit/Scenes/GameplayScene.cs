@@ -78,7 +78,7 @@ public static class GameplayScene
         BuildTopBar(screen, root);
         BuildTitles(screen, root);
         GameplayPanels.BuildSummaries(screen, screenObject, root);
-        GameplayPanels.BuildTutorials(screen, root, click);
+        GameplayPanels.BuildTutorials(screen, root);
         BuildExitPopup(screen, root);
         return screen;
     }
