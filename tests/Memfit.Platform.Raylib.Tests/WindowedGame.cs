@@ -152,9 +152,14 @@ internal sealed class WindowedGame : IDisposable
         StaticAudioSource.AudioSource = null;
         StaticAudioSource.BackgroundMusicAudioSource = null;
         StaticAudioSource.MuteAllSounds = false;
+        ProfileInitializer.servicesInitialized = false;
+        ProfileInitializer.userAuthenticated = false;
         StaticGameSettings.CurrentGame = null;
         StaticGameSettings.ChallengeParameters = null;
         StaticGameSettings.CustomLevelParameters = null;
+        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
+        (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight) = (8, 8);
+        StaticGameSettings.Factory = new ClassicApplicationFactory();
 
         // The one profile outlives the run; each game here starts from a profile with nothing in it.
         var profile = StaticGameSettings.Profile;

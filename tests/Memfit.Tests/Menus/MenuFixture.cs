@@ -147,6 +147,9 @@ internal sealed class MenuFixture : IDisposable
         StaticGameSettings.CurrentGame = null;
         StaticGameSettings.ChallengeParameters = null;
         StaticGameSettings.CustomLevelParameters = null;
+        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
+        (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight) = (8, 8);
+        StaticGameSettings.Factory = new ClassicApplicationFactory();
         var profile = StaticGameSettings.Profile;
         if (profile.AddOns.Count == 0)
         {

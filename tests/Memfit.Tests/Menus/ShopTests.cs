@@ -92,6 +92,25 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_restart_right_after_an_offline_purchase_shows_the_hat_owned_and_the_coins_spent()
+    {
+        MemorySettingsStore store;
+        using (var menus = Open(1200, "cap"))
+        {
+            store = menus.Settings;
+            menus.Host.Click(menus.Screen<ShopScreen>()._collectibles["chef"]);
+            menus.Click("Canvas/ConfirmationPopUpWithCollectible/Panel/BuyButton");
+        }
+
+        using var next = new MenuFixture(store.Restart());
+        next.Start(SceneNames.Shop);
+
+        Assert.Equal(200, MenuFixture.Profile.Coins);
+        Assert.Equal(["cap", "chef"], Names(next.Screen<ShopScreen>().EquippablesCanvas!));
+        Assert.Contains(MenuFixture.Profile.AddOns.Single(h => h.Name == "chef"), MenuFixture.Profile.GetEquippedAddOns());
+    }
+
+    [Fact]
     public void Cancelling_the_confirmation_buys_nothing_and_a_confirmation_without_a_button_only_closes()
     {
         using var menus = Open(5000, "cap");

@@ -69,9 +69,13 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
     public static int LastHoveredX = -1;
     public static int LastHoveredY = -1;
 
-    // The sceneries set the glow of the sprite board's cells; the game screen's start touches this
-    // class before any scenery is applied, so the hook is in place in time.
-    static NonCanvasMemoryBlock() => BackgroundTransitionController.ApplyBlockHighlight = value => BlockHighlight = value;
+    // The sceneries set the glow of the sprite board's cells. The game screen's start touches this
+    // class before any scenery is applied, so the hook is in place in time; each board build sets it again.
+    static NonCanvasMemoryBlock() => HookSceneryGlow();
+
+    internal static void HookSceneryGlow() => BackgroundTransitionController.ApplyBlockHighlight = SetBlockHighlight;
+
+    private static void SetBlockHighlight(float value) => BlockHighlight = value;
 
     public void SetMemorySlot(MemorySlot slot)
     {

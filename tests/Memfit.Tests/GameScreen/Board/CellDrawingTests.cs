@@ -1,3 +1,4 @@
+using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform;
 
@@ -201,6 +202,22 @@ public sealed class CellDrawingTests
         Assert.Equal(0f, bed.Cell(1, 0).StoneAlpha);
         game.CleanAssignement();
         Assert.Equal(0.5f, bed.Cell(1, 0).StoneAlpha);
+    }
+
+    [Fact]
+    public void ASceneryGlowReachesTheSpriteCellsAtTheirNextDrawAndLeavesTheCanvasCellsAlone()
+    {
+        var (bed, _) = BoardTestBed.Showing(true, CoreGame.GameMode.OutOfMemory, "A.");
+        using (bed)
+        {
+            Memfit.Shell.BackgroundTransitionController.ApplyBlockHighlight!(0.35f);
+            Assert.Equal(0.35f, NonCanvasMemoryBlock.BlockHighlight);
+            Assert.Equal(0.1f, MemoryBlock.BlockHighlight);
+            bed.Slot(0, 0).Updated();
+            bed.Slot(1, 0).ApplicationModel = null;
+            Assert.Equal(0.35f, bed.Cell(0, 0).Glow, 3);
+            Assert.Equal(0.35f, bed.Cell(1, 0).Glow, 3);
+        }
     }
 
     [Fact]

@@ -10,7 +10,14 @@ public sealed class FlippingImageControllerTests : IDisposable
 
     private readonly ScreenHarness _h = new();
 
-    public void Dispose() => _h.Dispose();
+    // The rule set is process-wide; a test that wants out-of-memory sets it, the rest start from the default.
+    public FlippingImageControllerTests() => StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
+    }
 
     private static Sprite Frame(string name) => new(name, new PixelImage(2, 2));
 
