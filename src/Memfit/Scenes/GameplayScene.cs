@@ -78,7 +78,7 @@ public static class GameplayScene
         BuildTopBar(screen, root);
         BuildTitles(screen, root);
         GameplayPanels.BuildSummaries(screen, screenObject, root);
-        GameplayPanels.BuildTutorials(screen, root, click);
+        GameplayPanels.BuildTutorials(screen, root);
         BuildExitPopup(screen, root);
         return screen;
     }
@@ -120,7 +120,7 @@ public static class GameplayScene
 
     private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
-        var score = ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White);
+        var score = ScreenUi.WithShadow(ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 8f, 0.5f);
         var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
         scoreUpdater.scoreText = score;
         scoreUpdater.backgroundTransitionController = scenery;
@@ -271,12 +271,12 @@ public static class GameplayScene
     private static void BuildTitles(CoreGameScreenBase screen, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        screen.PlaceAllMonstersTitle = ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top).GameObject;
-        screen.SolitaireSubtitle = ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
-        screen.NonSolitaireSubtitle = ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
+        screen.PlaceAllMonstersTitle = ScreenUi.WithShadow(ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top)).GameObject;
+        screen.SolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
+        screen.NonSolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top);
+        var left = ScreenUi.WithShadow(ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top));
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
         // The level's bar goes with the count, which only a level shows.

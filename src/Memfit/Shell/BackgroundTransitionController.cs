@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Content;
 using Memfit.Model;
 using Memfit.Platform;
 
@@ -86,7 +87,8 @@ public sealed class BackgroundTransitionController : Component
             BackgroundImage.Transform.Position = new Vector3(x, 0f, 0f);
             if (BackgroundImage.GetComponent<SpriteRenderer>() is { } renderer)
             {
-                renderer.Sprite = entry.sprite;
+                // A scenery may still be blank until its first showing.
+                renderer.Sprite = ArtSprites.EnsurePainted(entry.sprite);
             }
         }
     }

@@ -70,6 +70,7 @@ public sealed class SceneryTests : IDisposable
         _c.ImmediatelySwitchBackground(background);
         Assert.Equal(entry, _c.CurrentTransitionIndex);
         Assert.Same(ArtSprites.Get(SceneryArt.Sceneries[entry]), Shown);
+        Assert.Same(Art.Get(SceneryArt.Sceneries[entry]), Shown!.Texture.Source);
     }
 
     [Theory]
