@@ -151,6 +151,39 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void After_every_hat_is_taken_off_in_the_shop_the_menu_monsters_wear_none()
+    {
+        using var menus = Open(0, "cap", "bow");
+        var shop = menus.Screen<ShopScreen>();
+        foreach (var button in Controllers(shop.EquippablesCanvas!))
+        {
+            menus.Host.Click(button.GameObject);
+        }
+
+        menus.Click("Canvas/BackButton");
+        menus.ArriveAt(SceneNames.MainMenu);
+        menus.Host.StepFrames(3);
+
+        var screen = menus.Screen<MainMenuScreen>();
+        Assert.All(screen.MonsterHats, hat => Assert.False(hat.Enabled));
+        Assert.Equal(2, screen.CollectiblesCanvas!.GetComponentsInChildren<CollectibleButtonController>().Count(b => !b.GameObject.IsDestroyPending));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_shop_reports_its_screen_view_only_once_the_cloud_services_are_ready(bool ready, int views)
+    {
+        using var menus = Open(0, "cap");
+        menus.Analytics.SetCollectionEnabled(true);
+        ProfileInitializer.servicesInitialized = ready;
+
+        menus.Host.LoadSceneNow(SceneNames.Shop);
+
+        Assert.Equal(views, menus.Analytics.Events.Count(e => e.Name == AnalyticsEvents.ScreenView && (string)e.Parameters[0].Value == "ShopScreen"));
+    }
+
+    [Fact]
     public void Equipping_a_hat_not_owned_is_refused()
     {
         using var menus = Open(0, "cap");
