@@ -30,6 +30,8 @@ public sealed class ShopTests
     [Theory]
     [InlineData("beanie", 500, true)]
     [InlineData("beanie", 499, false)]
+    [InlineData("chef", 1000, true)]
+    [InlineData("chef", 999, false)]
     [InlineData("crown", 2000, true)]
     [InlineData("crown", 1999, false)]
     public void Exactly_the_price_buys_a_hat_and_a_coin_less_is_refused_before_any_confirmation(string hat, int coins, bool bought)
