@@ -53,7 +53,7 @@ public static class ScreenUi
     /// Gives a white label a dark shadow beneath it, set <paramref name="drop"/> canvas units lower,
     /// so it reads over bright sceneries; returns the label.
     /// </summary>
-    public static Text WithShadow(Text label, float drop = 6f, float alpha = 0.45f)
+    public static Text WithShadow(Text label, float drop = 6f, float alpha = 0.55f)
     {
         ArgumentNullException.ThrowIfNull(label);
         var size = label.RectTransform.SizeDelta;

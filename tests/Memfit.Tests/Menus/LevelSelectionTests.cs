@@ -76,6 +76,41 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void A_completion_is_animated_on_the_first_visit_that_shows_its_page_only_and_again_after_the_next_completion()
+    {
+        const string level = "World_2_Level_3";
+        using var menus = Open(MenuFixture.StoredProfile(0, "cap").WithSetting(level, 1));
+        Assert.Equal(1, MenuFixture.Profile.ChallengeCount(level));
+
+        var screen = menus.Screen<LevelSelectionScreen>();
+        screen.NextSetOfLevels();
+        menus.Host.StepFrames(2);
+        Assert.Equal(SelectLevelButton.CheckmarkState, CheckmarkState(menus, 18));
+        Assert.Equal(2, menus.Settings.Saved[level]);
+
+        Revisit(menus);
+        Assert.True(Button(menus, 18).LevelCompletedCheckmark!.ActiveSelf);
+        Assert.Equal("Idle", CheckmarkState(menus, 18));
+
+        // Completing the level again marks it as not yet shown.
+        MenuFixture.Profile.SetChallengeCount(level, 1);
+        Revisit(menus);
+        Assert.Equal(SelectLevelButton.CheckmarkState, CheckmarkState(menus, 18));
+        Assert.Equal(2, MenuFixture.Profile.ChallengeCount(level));
+
+        static void Revisit(MenuFixture menus)
+        {
+            menus.Host.LoadSceneNow(SceneNames.MainMenu);
+            menus.Host.StepFrames(2);
+            menus.Host.LoadSceneNow(SceneNames.LevelSelection);
+            menus.Host.StepFrames(2);
+        }
+
+        static string CheckmarkState(MenuFixture menus, int id) =>
+            Button(menus, id).LevelCompletedCheckmark!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name;
+    }
+
+    [Fact]
     public void Opening_a_page_online_creates_a_zero_entry_for_every_level_of_the_page()
     {
         using var menus = Open(MenuFixture.StoredProfile(0, "cap"));
