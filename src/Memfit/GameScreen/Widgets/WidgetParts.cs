@@ -70,8 +70,9 @@ public static class WidgetParts
     public static CounterUpdater CreateCoinCounter(Transform parent, Vector2 position, float fontSize = 96f, Color? color = null)
     {
         var root = UiKit.Node("Coins", parent, new Vector2(fontSize * 5f, fontSize * 1.2f), position);
-        UiKit.Picture("Coin", root.Transform, "coin", new Vector2(fontSize, fontSize), new Vector2(-fontSize * 1.7f, 0f));
-        var text = UiKit.Label("Value", root.Transform, "0", fontSize, new Vector2(fontSize * 3.4f, fontSize * 1.2f), new Vector2(fontSize * 0.6f, 0f), color ?? UiKit.Ink, TextAnchor.MiddleLeft);
+        // Coin and number sit near the middle, so the usual two- or three-digit counts look centred.
+        UiKit.Picture("Coin", root.Transform, "coin", new Vector2(fontSize, fontSize), new Vector2(-fontSize * 1.1f, 0f));
+        var text = UiKit.Label("Value", root.Transform, "0", fontSize, new Vector2(fontSize * 3.4f, fontSize * 1.2f), new Vector2(fontSize * 1.2f, 0f), color ?? UiKit.Ink, TextAnchor.MiddleLeft);
         var counter = root.AddComponent<CounterUpdater>();
         counter.counterText = text;
         return counter;
