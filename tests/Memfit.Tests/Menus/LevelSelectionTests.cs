@@ -111,6 +111,25 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void The_frame_of_a_page_change_already_draws_only_the_new_page_with_its_numbers()
+    {
+        using var menus = Open(MenuFixture.StoredProfile(0, "cap"));
+        var renderer = (HeadlessRenderer)menus.Host.Renderer;
+        var next = menus.Find("Canvas/NextSetButton").RectTransform!;
+        renderer.Record = true;
+
+        menus.Host.ScriptedInput.MoveTo(next.TransformPoint(next.Rect.Center));
+        menus.Host.ScriptedInput.PointerHeld = true;
+        menus.Host.Step(HeadlessHost.Frame);
+        menus.Host.ScriptedInput.PointerHeld = false;
+        menus.Host.Step(HeadlessHost.Frame);
+
+        Assert.Equal(1, menus.Screen<LevelSelectionScreen>()._currentPage);
+        var numbers = renderer.DrawnTexts().Where(t => int.TryParse(t, out _)).Select(int.Parse).ToList();
+        Assert.Equal(Enumerable.Range(16, 15).SelectMany(id => new[] { id, id }), numbers.Order());
+    }
+
+    [Fact]
     public void Opening_a_page_online_creates_a_zero_entry_for_every_level_of_the_page()
     {
         using var menus = Open(MenuFixture.StoredProfile(0, "cap"));

@@ -319,6 +319,20 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void A_rebuild_of_the_hat_strip_leaves_only_the_new_buttons_in_its_layout()
+    {
+        using var menus = new MenuFixture(MenuFixture.StoredProfile(0, "cap", "bow", "crown").WithSetting(MainMenuScreen.CoinsOfferKey, 1));
+        menus.Start();
+        var screen = menus.Screen<MainMenuScreen>();
+
+        screen.Initializer_PlayerProfileUpdated(false);
+
+        var laidOut = screen.CollectiblesCanvas!.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(["cap", "bow", "crown"], laidOut.Select(c => c.GameObject.GetComponent<CollectibleButtonController>()!.AddOn!.Name));
+        Assert.All(laidOut, c => Assert.False(c.GameObject.IsDestroyPending));
+    }
+
+    [Fact]
     public void A_visit_that_begins_with_the_services_ready_shows_the_controls_at_once_without_their_animation()
     {
         using var menus = ReturningMenu();
