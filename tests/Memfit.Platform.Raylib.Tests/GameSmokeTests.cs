@@ -70,6 +70,13 @@ public sealed class GameSmokeTests(WindowFixture window)
         var menu = game.Shot("menus-main");
         Assert.True(WindowedGame.DistinctColours(menu) > 60);
 
+        game.Click(game.Find("Canvas/AchievementsButton"));
+        Assert.True(game.Find("Canvas/PopUpAchievements").ActiveSelf);
+        game.Step(10);
+        game.Shot("menus-achievements");
+        game.Click(game.Find("Canvas/PopUpAchievements/Panel/CloseButton"));
+        Assert.False(game.Find("Canvas/PopUpAchievements").ActiveSelf);
+
         game.Click(game.Find("Canvas/UiElementsCanvas/ShopButton"));
         Assert.True(game.ArriveAt(SceneNames.Shop));
         game.Step(30);

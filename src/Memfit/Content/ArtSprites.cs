@@ -7,6 +7,9 @@ namespace Memfit.Content;
 /// Sprites and textures over the picture catalogue. Small pictures share atlas pages built once
 /// at start-up; large ones (sceneries, transition patterns, the backlight) keep a texture each.
 /// Sceneries are painted at half size and so carry half a pixel per world unit.
+/// A big picture can be handed out before it is painted (<see cref="GetUnpainted"/>), so a
+/// screen that holds all eight sceneries pays only for the one it shows; the painting of the
+/// others runs off the main thread from start-up (<see cref="BuildAtlas"/>).
 /// </summary>
 public static class ArtSprites
 {
@@ -20,6 +23,11 @@ public static class ArtSprites
     private static readonly Dictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture> TextureCache = new(StringComparer.Ordinal);
     private static readonly List<Texture> Pages = [];
+
+    /// <summary>Textures still showing <see cref="Blank"/>, by the picture they stand for.</summary>
+    private static readonly Dictionary<Texture, string> Unpainted = [];
+    private static readonly Dictionary<(int Width, int Height), PixelImage> Blanks = [];
+    private static readonly HashSet<string> PaintingStarted = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
     private static bool _packed;
 
@@ -43,13 +51,86 @@ public static class ArtSprites
             PackOnce();
             if (SpriteCache.TryGetValue(name, out var s))
             {
+                Paint(s.Texture);
                 return s;
             }
 
-            var ppu = SceneryArt.Sceneries.Contains(name) ? (float)SceneryArt.Width / SceneryArt.ReferenceWidth : 1f;
-            s = new Sprite(name, TextureOf(name), null, new Vector2(0.5f, 0.5f), ppu);
+            s = new Sprite(name, TextureOf(name), null, new Vector2(0.5f, 0.5f), PixelsPerUnit(name));
             SpriteCache[name] = s;
             return s;
+        }
+    }
+
+    /// <summary>
+    /// The same sprite as <see cref="Get"/>, but a big picture not painted yet is left blank until
+    /// <see cref="EnsurePainted"/> (or <see cref="Get"/>) is called for it: call that before showing it.
+    /// </summary>
+    public static Sprite GetUnpainted(string name)
+    {
+        lock (Gate)
+        {
+            PackOnce();
+            if (SpriteCache.TryGetValue(name, out var s))
+            {
+                return s;
+            }
+
+            if (!TextureCache.TryGetValue(name, out var texture))
+            {
+                var size = Art.SizeOf(name);
+                if (!Blanks.TryGetValue(size, out var blank))
+                {
+                    blank = new PixelImage(size.Width, size.Height);
+                    Blanks[size] = blank;
+                }
+
+                texture = new Texture(blank, name);
+                Unpainted[texture] = name;
+                TextureCache[name] = texture;
+            }
+
+            s = new Sprite(name, texture, null, new Vector2(0.5f, 0.5f), PixelsPerUnit(name));
+            SpriteCache[name] = s;
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// Gives a sprite from <see cref="GetUnpainted"/> its picture: painted now on this thread, or
+    /// awaited if the background painting has it in hand. Other sprites are left as they are.
+    /// </summary>
+    public static Sprite? EnsurePainted(Sprite? sprite)
+    {
+        if (sprite is not null)
+        {
+            lock (Gate)
+            {
+                Paint(sprite.Texture);
+            }
+        }
+
+        return sprite;
+    }
+
+    /// <summary>
+    /// Starts painting pictures on worker threads: pure pixel work, so the main thread later only
+    /// uploads them. A picture asked for meanwhile waits for its painting instead of starting another.
+    /// </summary>
+    public static void PaintInBackground(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            _ = Art.SizeOf(name);
+            lock (Gate)
+            {
+                if (!PaintingStarted.Add(name))
+                {
+                    continue;
+                }
+            }
+
+            // A failure stays inside the picture's lazy value and is thrown where the picture is asked for.
+            _ = Task.Run(() => Art.Get(name));
         }
     }
 
@@ -62,13 +143,18 @@ public static class ArtSprites
         }
     }
 
-    /// <summary>Draws every picture and packs the small ones into atlas pages; call once at start-up.</summary>
+    /// <summary>
+    /// Draws the small pictures and packs them into atlas pages, and starts painting the big ones
+    /// in the background; call once at start-up.
+    /// </summary>
     public static void BuildAtlas()
     {
         lock (Gate)
         {
             PackOnce();
         }
+
+        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
     }
 
     public static bool IsPacked(string name)
@@ -76,6 +162,9 @@ public static class ArtSprites
         var (w, h) = Art.SizeOf(name);
         return w <= MaxPackedSide && h <= MaxPackedSide;
     }
+
+    private static float PixelsPerUnit(string name) =>
+        SceneryArt.Sceneries.Contains(name) ? (float)SceneryArt.Width / SceneryArt.ReferenceWidth : 1f;
 
     private static Texture TextureOf(string name)
     {
@@ -85,7 +174,19 @@ public static class ArtSprites
             TextureCache[name] = t;
         }
 
+        Paint(t);
         return t;
+    }
+
+    /// <summary>Swaps a blank stand-in for its picture; the renderer uploads it again if it had the blank.</summary>
+    private static void Paint(Texture texture)
+    {
+        if (Unpainted.TryGetValue(texture, out var name))
+        {
+            texture.Source = Art.Get(name);
+            texture.IsDirty = true;
+            Unpainted.Remove(texture);
+        }
     }
 
     /// <summary>Shelf packing, tallest first: simple, and the pictures are few and similar in size.</summary>
@@ -98,6 +199,9 @@ public static class ArtSprites
 
         _packed = true;
         var items = Art.Names.Where(IsPacked).OrderByDescending(n => Art.SizeOf(n).Height).ThenBy(n => n, StringComparer.Ordinal).ToList();
+
+        // Each picture is drawn on its own and the same on any thread, so draw them side by side.
+        Parallel.ForEach(items, n => _ = Art.Get(n));
         PixelImage? page = null;
         var placed = new List<(string Name, int X, int Y)>();
         int x = 0, y = 0, shelf = 0;

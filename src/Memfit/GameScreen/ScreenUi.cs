@@ -49,6 +49,26 @@ public static class ScreenUi
         return text;
     }
 
+    /// <summary>
+    /// Gives a white label a dark shadow beneath it, set <paramref name="drop"/> canvas units lower,
+    /// so it reads over bright sceneries; returns the label.
+    /// </summary>
+    public static Text WithShadow(Text label, float drop = 6f, float alpha = 0.55f)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var size = label.RectTransform.SizeDelta;
+        var holder = Rect("Shadow", label.Transform, size, new Vector2(drop * 0.5f, -drop));
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = TextShadow.SortingOrder;
+        var shadow = holder.AddComponent<Text>();
+        shadow.Color = new Color(0.1f, 0.08f, 0.2f, alpha);
+        var follow = holder.AddComponent<TextShadow>();
+        follow.Source = label;
+        follow.Shadow = shadow;
+        return label;
+    }
+
     /// <summary>A panel card: the rounded panel picture, stretched to its size.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null) =>
         Picture(name, parent, "panel", size, position, Color.White, anchor);

@@ -51,7 +51,36 @@ public class SelectLevelButton : Component
         TransitionController.TransitionTo(SceneNames.Gameplay, TransitionController.TransitionType.DEFAULT_CIRCLE);
     }
 
+    protected override void OnEnable()
+    {
+        // A page change makes its buttons in the middle of a frame that is drawn before they start;
+        // with the number and colours in place already, that frame shows the new page as it will stay.
+        if (LevelId > 0)
+        {
+            ShowLevel();
+        }
+    }
+
     protected override void Start()
+    {
+        ShowLevel();
+        if (LevelName.Length == 0)
+        {
+            LevelCompletedCheckmark?.SetActive(false);
+            return;
+        }
+
+        var status = new LevelStatus(StaticGameSettings.Profile.ChallengeCount(LevelName));
+        LevelCompletedCheckmark?.SetActive(status.Value != 0);
+        if (status.Status == LevelStatus.State.RecentlyCompleted)
+        {
+            StaticGameSettings.Profile.SetChallengeCount(LevelName, 2);
+            LevelCompletedCheckmark?.GetComponent<Animator>()?.Play(CheckmarkState, -1, 0f);
+        }
+    }
+
+    /// <summary>The level's name from its id, the number on both labels and the colours of its kind.</summary>
+    private void ShowLevel()
     {
         LevelName = Levels.LevelIdToLevelName.GetValueOrDefault(LevelId) ?? string.Empty;
         var id = LevelId.ToString(CultureInfo.InvariantCulture);
@@ -65,35 +94,22 @@ public class SelectLevelButton : Component
             primaryShadeText.Value = id;
         }
 
-        var level = Levels.GetLevel(LevelName);
-        if (level is not null)
+        if (Levels.GetLevel(LevelName) is not { } level)
         {
-            var (overlay, shade) = level.IsSolitaire
-                ? (Color2.Purple, Color2.PurpleShade)
-                : level.GameMode == CoreGame.GameMode.BlockPuzzle ? (Color2.Teal, Color2.TealShade) : (Color2.Pink, Color2.PinkShade);
-            if (Overlay is not null)
-            {
-                Overlay.Color = ColorConverter.Color2ToColor[overlay];
-            }
-
-            if (OverlayShade is not null)
-            {
-                OverlayShade.Color = ColorConverter.Color2ToColor[shade];
-            }
-        }
-
-        if (LevelName.Length == 0)
-        {
-            LevelCompletedCheckmark?.SetActive(false);
             return;
         }
 
-        var status = new LevelStatus(StaticGameSettings.Profile.ChallengeCount(LevelName));
-        LevelCompletedCheckmark?.SetActive(status.Value != 0);
-        if (status.Status == LevelStatus.State.RecentlyCompleted)
+        var (overlay, shade) = level.IsSolitaire
+            ? (Color2.Purple, Color2.PurpleShade)
+            : level.GameMode == CoreGame.GameMode.BlockPuzzle ? (Color2.Teal, Color2.TealShade) : (Color2.Pink, Color2.PinkShade);
+        if (Overlay is not null)
         {
-            StaticGameSettings.Profile.SetChallengeCount(LevelName, 2);
-            LevelCompletedCheckmark?.GetComponent<Animator>()?.Play(CheckmarkState, -1, 0f);
+            Overlay.Color = ColorConverter.Color2ToColor[overlay];
+        }
+
+        if (OverlayShade is not null)
+        {
+            OverlayShade.Color = ColorConverter.Color2ToColor[shade];
         }
     }
 

@@ -169,8 +169,11 @@ public class ShopScreen : Component
             return;
         }
 
+        // Hidden at once: the engine removes them only at the end of the frame, and the frame's
+        // layout and drawing would otherwise show them beside the ones that replace them.
         foreach (var child in parent.Transform.Children.ToList())
         {
+            child.GameObject.SetActive(false);
             Destroy(child.GameObject);
         }
     }

@@ -78,7 +78,7 @@ public static class GameplayScene
         BuildTopBar(screen, root);
         BuildTitles(screen, root);
         GameplayPanels.BuildSummaries(screen, screenObject, root);
-        GameplayPanels.BuildTutorials(screen, root, click);
+        GameplayPanels.BuildTutorials(screen, root);
         BuildExitPopup(screen, root);
         return screen;
     }
@@ -120,42 +120,16 @@ public static class GameplayScene
 
     private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
-        var score = ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White);
+        var score = ScreenUi.WithShadow(ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 8f, 0.5f);
         var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
         scoreUpdater.scoreText = score;
         scoreUpdater.backgroundTransitionController = scenery;
-        scoreUpdater.NextLevelProgressBar = Bar("NextLevel", score.Transform, new Vector2(360f, 24f), new Vector2(0f, -70f), ScreenUi.Accent, null);
+        scoreUpdater.NextLevelProgressBar = WidgetParts.CreateProgressBar(score.Transform, "NextLevel", new Vector2(360f, 28f), new Vector2(0f, -72f), ProgressBarController.ProgressionType.EXPONENTIAL, ScreenUi.Accent);
         screen.score = score;
 
-        var tiers = ScreenUi.Rect("ChallengeTiers", root, new Vector2(300f, 90f), new Vector2(0f, 580f));
-        var tierGrid = tiers.AddComponent<GridLayout>();
-        tierGrid.Columns = 3;
-        tierGrid.CellSize = new Vector2(90f, 90f);
-        tierGrid.Spacing = new Vector2(8f, 0f);
-        tierGrid.Alignment = TextAnchor.MiddleCenter;
-        var tierUpdater = tiers.AddComponent<ChallengeTierUpdater>();
-        for (var i = 0; i < 3; i++)
-        {
-            var empty = ScreenUi.Picture("EmptyStar" + i, tiers.Transform, "starEmpty", new Vector2(90f, 90f), Vector2.Zero);
-            var star = ScreenUi.Picture("Star", empty.Transform, "star", Vector2.Zero, Vector2.Zero);
-            star.RectTransform.Stretch();
-            star.Enabled = false;
-            tierUpdater.Stars.Add(star);
-        }
-
-        screen.challengeTierUpdater = tiers;
-    }
-
-    private static ProgressBarController Bar(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor)
-    {
-        var bar = ScreenUi.Rect(name, parent, size, position, anchor);
-        ScreenUi.Picture("Frame", bar.Transform, "progressFrame", size, Vector2.Zero);
-        var fill = ScreenUi.Picture("Fill", bar.Transform, "progressFill", size, new Vector2(-size.X / 2f, 0f), color);
-        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        fill.RectTransform.LocalScale = new Vector3(0f, 1f, 1f);
-        var controller = bar.AddComponent<ProgressBarController>();
-        controller.ProgressBar = fill.RectTransform;
-        return controller;
+        var tiers = WidgetParts.CreateChallengeStars(root, 90f);
+        tiers.GameObject.RectTransform!.AnchoredPosition = new Vector2(0f, 580f);
+        screen.challengeTierUpdater = tiers.GameObject;
     }
 
     private static void BuildPreviews(CoreGameScreenBase screen, Transform root, Camera camera, Canvas canvas)
@@ -271,16 +245,16 @@ public static class GameplayScene
     private static void BuildTitles(CoreGameScreenBase screen, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        screen.PlaceAllMonstersTitle = ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top).GameObject;
-        screen.SolitaireSubtitle = ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
-        screen.NonSolitaireSubtitle = ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top).GameObject;
+        screen.PlaceAllMonstersTitle = ScreenUi.WithShadow(ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top)).GameObject;
+        screen.SolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
+        screen.NonSolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top);
+        var left = ScreenUi.WithShadow(ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top));
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
         // The level's bar goes with the count, which only a level shows.
-        screen.bottomProgressBar = Bar("LevelProgress", left.Transform, new Vector2(560f, 36f), new Vector2(0f, -50f), ScreenUi.Teal, null);
+        screen.bottomProgressBar = WidgetParts.CreateProgressBar(left.Transform, "LevelProgress", new Vector2(560f, 36f), new Vector2(0f, -50f), ProgressBarController.ProgressionType.LINEAR, ScreenUi.Teal);
         left.GameObject.SetActive(false);
     }
 

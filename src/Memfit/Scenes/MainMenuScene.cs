@@ -119,6 +119,7 @@ public static class MainMenuScene
 
         BuildWelcomePopup(screen, t);
         BuildOfferPopup(screen, t);
+        AchievementsPanel.Build(t, screen.ClickSFX);
     }
 
     /// <summary>"Intro" fades the controls in with a small rise; "Shown" holds them.</summary>

@@ -33,11 +33,17 @@ public static class ShellObjects
     /// <summary>Name of the eyelid child that <see cref="EyeBlinkController"/> animates.</summary>
     public const string EyeLidName = "Lid";
 
-    /// <summary>The eight sceneries with their alignment and glow.</summary>
-    public static List<BackgroundTransitionController.TransitionData> Sceneries() =>
-        SceneryArt.Sceneries
-            .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.Get(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
+    /// <summary>
+    /// The eight sceneries with their alignment and glow. Their pictures are painted in the
+    /// background and each is made ready when first shown, so building this costs no painting.
+    /// </summary>
+    public static List<BackgroundTransitionController.TransitionData> Sceneries()
+    {
+        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
+        return SceneryArt.Sceneries
+            .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.GetUnpainted(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
             .ToList();
+    }
 
     /// <summary>
     /// The holder of the shared sources, kept across scenes: an effects source without a clip and

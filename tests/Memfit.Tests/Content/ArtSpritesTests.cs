@@ -51,4 +51,26 @@ public class ArtSpritesTests
         Assert.Same(ArtSprites.Get("cap"), ArtSprites.Get("cap"));
         Assert.Same(ArtSprites.Texture("STRIPES"), ArtSprites.Texture("STRIPES"));
     }
+
+    [Fact]
+    public void A_scenery_handed_out_unpainted_is_the_same_sprite_and_gets_its_picture_before_it_is_shown()
+    {
+        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
+        foreach (var name in SceneryArt.Sceneries)
+        {
+            var early = ArtSprites.GetUnpainted(name);
+            Assert.Equal(Art.SizeOf(name), (early.Texture.Width, early.Texture.Height));
+            Assert.Equal(SceneryArt.ReferenceWidth, early.WorldSize.X);
+            var before = early.Texture.Source;
+            Assert.Same(early, ArtSprites.EnsurePainted(early));
+            Assert.Same(Art.Get(name), early.Texture.Source);
+
+            // A blank stand-in the renderer may already hold must be uploaded again.
+            Assert.True(ReferenceEquals(before, early.Texture.Source) || early.Texture.IsDirty, name);
+            Assert.Same(early, ArtSprites.Get(name));
+            Assert.Same(early.Texture, ArtSprites.Texture(name));
+        }
+
+        Assert.Null(ArtSprites.EnsurePainted(null));
+    }
 }

@@ -76,6 +76,60 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void A_completion_is_animated_on_the_first_visit_that_shows_its_page_only_and_again_after_the_next_completion()
+    {
+        const string level = "World_2_Level_3";
+        using var menus = Open(MenuFixture.StoredProfile(0, "cap").WithSetting(level, 1));
+        Assert.Equal(1, MenuFixture.Profile.ChallengeCount(level));
+
+        var screen = menus.Screen<LevelSelectionScreen>();
+        screen.NextSetOfLevels();
+        menus.Host.StepFrames(2);
+        Assert.Equal(SelectLevelButton.CheckmarkState, CheckmarkState(menus, 18));
+        Assert.Equal(2, menus.Settings.Saved[level]);
+
+        Revisit(menus);
+        Assert.True(Button(menus, 18).LevelCompletedCheckmark!.ActiveSelf);
+        Assert.Equal("Idle", CheckmarkState(menus, 18));
+
+        // Completing the level again marks it as not yet shown.
+        MenuFixture.Profile.SetChallengeCount(level, 1);
+        Revisit(menus);
+        Assert.Equal(SelectLevelButton.CheckmarkState, CheckmarkState(menus, 18));
+        Assert.Equal(2, MenuFixture.Profile.ChallengeCount(level));
+
+        static void Revisit(MenuFixture menus)
+        {
+            menus.Host.LoadSceneNow(SceneNames.MainMenu);
+            menus.Host.StepFrames(2);
+            menus.Host.LoadSceneNow(SceneNames.LevelSelection);
+            menus.Host.StepFrames(2);
+        }
+
+        static string CheckmarkState(MenuFixture menus, int id) =>
+            Button(menus, id).LevelCompletedCheckmark!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name;
+    }
+
+    [Fact]
+    public void The_frame_of_a_page_change_already_draws_only_the_new_page_with_its_numbers()
+    {
+        using var menus = Open(MenuFixture.StoredProfile(0, "cap"));
+        var renderer = (HeadlessRenderer)menus.Host.Renderer;
+        var next = menus.Find("Canvas/NextSetButton").RectTransform!;
+        renderer.Record = true;
+
+        menus.Host.ScriptedInput.MoveTo(next.TransformPoint(next.Rect.Center));
+        menus.Host.ScriptedInput.PointerHeld = true;
+        menus.Host.Step(HeadlessHost.Frame);
+        menus.Host.ScriptedInput.PointerHeld = false;
+        menus.Host.Step(HeadlessHost.Frame);
+
+        Assert.Equal(1, menus.Screen<LevelSelectionScreen>()._currentPage);
+        var numbers = renderer.DrawnTexts().Where(t => int.TryParse(t, out _)).Select(int.Parse).ToList();
+        Assert.Equal(Enumerable.Range(16, 15).SelectMany(id => new[] { id, id }), numbers.Order());
+    }
+
+    [Fact]
     public void Opening_a_page_online_creates_a_zero_entry_for_every_level_of_the_page()
     {
         using var menus = Open(MenuFixture.StoredProfile(0, "cap"));

@@ -26,6 +26,30 @@ public sealed class MainMenuTests
         Assert.DoesNotContain("click", menus.Sounds);
     }
 
+    [Theory]
+    [InlineData(false, 3100)]
+    [InlineData(true, 100)]
+    public void A_returning_cloud_player_gets_the_gift_into_the_document_unless_it_already_holds_the_flag(bool given, int coinsAfter)
+    {
+        using var menus = new MenuFixture(MenuFixture.ConsentedStore());
+        var counts = given ? new Dictionary<string, int> { [MainMenuScreen.CoinsOfferKey] = 1 } : [];
+        var database = new MemoryCloudDocumentDatabase();
+        database.Put("users", "user-1", new PlayerData { Coins = 100, PurchasedAddOns = ["cap"], EquippedAddOns = ["cap"], ChallengeCounts = counts });
+        PlatformServices.CloudDatabase = database;
+        PlatformServices.Cloud = new ScriptedCloudServices(CloudAvailability.Available);
+        menus.GameServices.AcceptSignIn = true;
+
+        menus.Start();
+        menus.Host.StepFrames(10);
+
+        Assert.True(ProfileInitializer.servicesInitialized && ProfileInitializer.userAuthenticated);
+        Assert.Equal(coinsAfter, MenuFixture.Profile.Coins);
+        Assert.Equal(!given, menus.Find("Canvas/PopUpOffer").ActiveSelf);
+        var stored = database.Stored("users", "user-1")!;
+        Assert.Equal(coinsAfter, (int)stored["Coins"]!);
+        Assert.Equal(1, (int)stored["ChallengeCounts"]![MainMenuScreen.CoinsOfferKey]!);
+    }
+
     [Fact]
     public void A_new_player_sees_the_three_starter_hats_first_and_the_gift_after_closing_the_welcome()
     {
@@ -103,6 +127,29 @@ public sealed class MainMenuTests
         Assert.Equal(wearing, hats.Distinct().Count());
         Assert.All(hats, name => Assert.Contains(name, worn));
         Assert.All(screen.MonsterHats.Take(wearing), h => Assert.True(h.Enabled));
+    }
+
+    [Fact]
+    public void Every_dressing_draws_distinct_colours_with_their_shade_twins_and_distinct_hats_anew()
+    {
+        string[] worn = ["cap", "beanie", "bow", "flower", "headphones", "propeller", "tophat", "cowboy", "crown"];
+        using var menus = new MenuFixture(MenuFixture.StoredProfile(0, worn).WithSetting(MainMenuScreen.CoinsOfferKey, 1));
+        menus.Start();
+        var screen = menus.Screen<MainMenuScreen>();
+        var looks = new HashSet<string>();
+
+        for (var dressing = 0; dressing < 200; dressing++)
+        {
+            screen.UpdateChallengeButtons();
+            var bodies = screen.MonsterBodies.Select(b => ColorOf(b.Color)).ToList();
+            Assert.Equal(bodies.Count, bodies.Distinct().Count());
+            Assert.Equal(bodies.Select(c => ColorConverter.Color2ToColor[c + 17]), screen.MonsterShades.Select(s => s.Color));
+            var hats = screen.MonsterHats.Select(h => h.Sprite!.Name).ToList();
+            Assert.Equal(hats.Count, hats.Distinct().Count());
+            looks.Add(string.Join(',', bodies) + "|" + string.Join(',', hats));
+        }
+
+        Assert.True(looks.Count > 150, $"only {looks.Count} different dressings");
     }
 
     [Fact]
@@ -269,6 +316,20 @@ public sealed class MainMenuTests
         menus.Host.Click(buttons[0].GameObject);
         Assert.True(buttons[0].AddOn!.Equipped);
         Assert.Empty(menus.Sounds);
+    }
+
+    [Fact]
+    public void A_rebuild_of_the_hat_strip_leaves_only_the_new_buttons_in_its_layout()
+    {
+        using var menus = new MenuFixture(MenuFixture.StoredProfile(0, "cap", "bow", "crown").WithSetting(MainMenuScreen.CoinsOfferKey, 1));
+        menus.Start();
+        var screen = menus.Screen<MainMenuScreen>();
+
+        screen.Initializer_PlayerProfileUpdated(false);
+
+        var laidOut = screen.CollectiblesCanvas!.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(["cap", "bow", "crown"], laidOut.Select(c => c.GameObject.GetComponent<CollectibleButtonController>()!.AddOn!.Name));
+        Assert.All(laidOut, c => Assert.False(c.GameObject.IsDestroyPending));
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class ShopTests
     [Theory]
     [InlineData("beanie", 500, true)]
     [InlineData("beanie", 499, false)]
+    [InlineData("chef", 1000, true)]
+    [InlineData("chef", 999, false)]
     [InlineData("crown", 2000, true)]
     [InlineData("crown", 1999, false)]
     public void Exactly_the_price_buys_a_hat_and_a_coin_less_is_refused_before_any_confirmation(string hat, int coins, bool bought)
@@ -148,6 +150,39 @@ public sealed class ShopTests
         menus.Host.Click(cap.GameObject);
         Assert.Equal([MenuFixture.Profile.AddOns[0]], MenuFixture.Profile.GetEquippedAddOns());
         Assert.Equal(Green, cap.Fill.Color);
+    }
+
+    [Fact]
+    public void After_every_hat_is_taken_off_in_the_shop_the_menu_monsters_wear_none()
+    {
+        using var menus = Open(0, "cap", "bow");
+        var shop = menus.Screen<ShopScreen>();
+        foreach (var button in Controllers(shop.EquippablesCanvas!))
+        {
+            menus.Host.Click(button.GameObject);
+        }
+
+        menus.Click("Canvas/BackButton");
+        menus.ArriveAt(SceneNames.MainMenu);
+        menus.Host.StepFrames(3);
+
+        var screen = menus.Screen<MainMenuScreen>();
+        Assert.All(screen.MonsterHats, hat => Assert.False(hat.Enabled));
+        Assert.Equal(2, screen.CollectiblesCanvas!.GetComponentsInChildren<CollectibleButtonController>().Count(b => !b.GameObject.IsDestroyPending));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_shop_reports_its_screen_view_only_once_the_cloud_services_are_ready(bool ready, int views)
+    {
+        using var menus = Open(0, "cap");
+        menus.Analytics.SetCollectionEnabled(true);
+        ProfileInitializer.servicesInitialized = ready;
+
+        menus.Host.LoadSceneNow(SceneNames.Shop);
+
+        Assert.Equal(views, menus.Analytics.Events.Count(e => e.Name == AnalyticsEvents.ScreenView && (string)e.Parameters[0].Value == "ShopScreen"));
     }
 
     [Fact]

@@ -98,8 +98,8 @@ public static class SummaryPanels
 
     private static GameObject Buttons(Transform card, Action playAgain, Action leave, string leaveIcon, string leaveCaption)
     {
-        var again = UiKit.Button("PlayAgain", card, new Vector2(380f, 150f), new Vector2(-205f, -455f), UiKit.Green, "iconPlay", "Again", playAgain);
-        UiKit.Button("Leave", card, new Vector2(380f, 150f), new Vector2(205f, -455f), UiKit.Blue, leaveIcon, leaveCaption, leave);
+        var again = UiKit.Button("PlayAgain", card, new Vector2(360f, 150f), new Vector2(-195f, -455f), UiKit.Green, "iconPlay", "Again", playAgain);
+        UiKit.Button("Leave", card, new Vector2(360f, 150f), new Vector2(195f, -455f), UiKit.Blue, leaveIcon, leaveCaption, leave);
         return again.GameObject;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Content;
 using Memfit.Platform;
 
 namespace Memfit.GameScreen.Widgets;
@@ -12,19 +11,13 @@ internal static class UiKit
     public static readonly Color Blue = Color.FromBytes(33, 150, 243);
     public static readonly Color Orange = Color.FromBytes(255, 152, 0);
 
-    public static GameObject Node(string name, Transform parent, Vector2 size, Vector2 position = default)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.SizeDelta = size;
-        go.RectTransform.AnchoredPosition = position;
-        return go;
-    }
+    public static GameObject Node(string name, Transform parent, Vector2 size, Vector2 position = default) =>
+        ScreenUi.Rect(name, parent, size, position);
 
+    /// <summary>A picture that lets presses through to what it decorates.</summary>
     public static Image Picture(string name, Transform parent, string art, Vector2 size, Vector2 position = default, Color? color = null)
     {
-        var image = Node(name, parent, size, position).AddComponent<Image>();
-        image.Sprite = ArtSprites.Get(art);
-        image.Color = color ?? Color.White;
+        var image = ScreenUi.Picture(name, parent, art, size, position, color);
         image.RaycastTarget = false;
         return image;
     }
@@ -38,10 +31,7 @@ internal static class UiKit
 
     public static Text Label(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position = default, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var text = Node(name, parent, size, position).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color ?? Ink;
+        var text = ScreenUi.Label(name, parent, value, fontSize, size, position, color ?? Ink);
         text.Alignment = alignment;
         return text;
     }

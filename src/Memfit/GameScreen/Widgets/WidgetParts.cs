@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Platform;
-using Memfit.Shell;
 
 namespace Memfit.GameScreen.Widgets;
 
@@ -11,24 +10,6 @@ namespace Memfit.GameScreen.Widgets;
 public static class WidgetParts
 {
     public const float StarSize = 96f;
-
-    /// <summary>
-    /// The score label (text and <see cref="ScoreUpdater"/> on one object) with its thin next-level bar
-    /// beneath it; <paramref name="backgrounds"/> is the screen's scenery controller.
-    /// </summary>
-    public static ScoreUpdater CreateScore(Transform parent, BackgroundTransitionController? backgrounds)
-    {
-        var root = UiKit.Node("Score", parent, new Vector2(600f, 140f));
-        var text = root.AddComponent<Text>();
-        text.Value = "0";
-        text.FontSize = 120f;
-        text.Color = Color.White;
-        var score = root.AddComponent<ScoreUpdater>();
-        score.scoreText = text;
-        score.backgroundTransitionController = backgrounds;
-        score.NextLevelProgressBar = CreateProgressBar(root.Transform, "NextLevel", new Vector2(360f, 30f), new Vector2(0f, -84f), ProgressBarController.ProgressionType.EXPONENTIAL, UiKit.Orange);
-        return score;
-    }
 
     /// <summary>A framed horizontal bar whose fill grows from the left edge.</summary>
     public static ProgressBarController CreateProgressBar(Transform parent, string name, Vector2 size, Vector2 position, ProgressBarController.ProgressionType type, Color fill)
@@ -89,8 +70,9 @@ public static class WidgetParts
     public static CounterUpdater CreateCoinCounter(Transform parent, Vector2 position, float fontSize = 96f, Color? color = null)
     {
         var root = UiKit.Node("Coins", parent, new Vector2(fontSize * 5f, fontSize * 1.2f), position);
-        UiKit.Picture("Coin", root.Transform, "coin", new Vector2(fontSize, fontSize), new Vector2(-fontSize * 1.7f, 0f));
-        var text = UiKit.Label("Value", root.Transform, "0", fontSize, new Vector2(fontSize * 3.4f, fontSize * 1.2f), new Vector2(fontSize * 0.6f, 0f), color ?? UiKit.Ink, TextAnchor.MiddleLeft);
+        // Coin and number sit near the middle, so the usual two- or three-digit counts look centred.
+        UiKit.Picture("Coin", root.Transform, "coin", new Vector2(fontSize, fontSize), new Vector2(-fontSize * 1.1f, 0f));
+        var text = UiKit.Label("Value", root.Transform, "0", fontSize, new Vector2(fontSize * 3.4f, fontSize * 1.2f), new Vector2(fontSize * 1.2f, 0f), color ?? UiKit.Ink, TextAnchor.MiddleLeft);
         var counter = root.AddComponent<CounterUpdater>();
         counter.counterText = text;
         return counter;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen;
+using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Platform.Services;
@@ -140,18 +141,56 @@ public sealed class ScreenButtonTests : IDisposable
         Assert.False(s.UnstableMonsterHelpButton!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_rule_set_tutorial_opens_by_itself_until_it_has_been_seen()
+    private static FlippingImageController[] Popups(CoreGameScreenBase s) =>
+    [
+        s.UnstableMonsterPopup!, s.InfectedMonsterPopup!, s.MultithreadedMonsterPopup!, s.ArrowheadMonsterPopup!,
+        s.StonesMonsterPopup!, s.OutOfMemoryTutorialPopup!, s.PuzzleModeTutorialPopup!, s.ChallengesTutorialPopup!,
+    ];
+
+    [Theory]
+    [InlineData(CoreGame.GameMode.OutOfMemory, 5)]
+    [InlineData(CoreGame.GameMode.BlockPuzzle, 8)]
+    public void Only_the_rule_set_tutorial_of_the_game_opens_by_itself_until_it_has_been_seen(CoreGame.GameMode mode, int side)
     {
         foreach (var title in GameplayPanels.StartTutorials)
         {
             PlatformServices.Settings.SetInt(title, 0);
         }
 
-        _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, DealingFactory.Of(Shape.ShapeType.Single));
+        _f.Launch(mode, side, side, DealingFactory.Of(Shape.ShapeType.Single));
+        var s = _f.Screen;
+        var all = Popups(s);
+        var own = mode == CoreGame.GameMode.BlockPuzzle ? s.PuzzleModeTutorialPopup! : s.OutOfMemoryTutorialPopup!;
+        Assert.Equal([own], all.Where(p => p.PopupHandle!.ActiveSelf));
 
-        Assert.True(_f.Screen.OutOfMemoryTutorialPopup!.PopupHandle!.ActiveSelf);
-        Assert.False(_f.Screen.PuzzleModeTutorialPopup!.PopupHandle!.ActiveSelf);
+        // Every popup keeps its own seen flag, plays frames of its own and belongs to a rule set.
+        Assert.Equal(GameplayPanels.AllTutorials.Order(), all.Select(p => p.PopupTitle).Order());
+        Assert.All(all, p => Assert.NotEmpty(p.Sequence));
+        Assert.All(all, p => Assert.Equal(p.Sequence.Count, p.SecondarySequence.Count));
+        Assert.Equal(all.Length, all.Select(p => p.Sequence[0]).Distinct().Count());
+        Assert.Equal(CoreGame.GameMode.BlockPuzzle, s.PuzzleModeTutorialPopup!.TutorialForGameMode);
+        Assert.All(all.Except([s.PuzzleModeTutorialPopup]), p => Assert.Equal(CoreGame.GameMode.OutOfMemory, p.TutorialForGameMode));
+    }
+
+    [Fact]
+    public void A_popups_OK_button_closes_it_and_opens_the_next_page_whose_back_button_returns()
+    {
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+        var first = _f.Screen.OutOfMemoryTutorialPopup!;
+        var second = _f.Screen.StonesMonsterPopup!;
+        TutorialPopups.Chain(first, second);
+        first.ShowPopup();
+        _f.Host.StepSeconds(0.5f);
+        Assert.True(first.PopupHandle!.ActiveSelf);
+
+        _f.Host.Click(HeadlessHost.CenterOf(first.PopupHandle.Transform.Find("Card/Close")!.GameObject));
+        Assert.False(first.PopupHandle.ActiveSelf);
+        Assert.True(second.PopupHandle!.ActiveSelf);
+        _f.Host.StepSeconds(0.5f);
+
+        _f.Host.Click(HeadlessHost.CenterOf(second.PopupHandle.Transform.Find("Card/Back")!.GameObject));
+        Assert.True(first.PopupHandle.ActiveSelf);
+        Assert.False(second.PopupHandle.ActiveSelf);
     }
 
     [Fact]

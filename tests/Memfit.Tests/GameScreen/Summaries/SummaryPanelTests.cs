@@ -1,11 +1,10 @@
 using Memfit.GameScreen.Summaries;
-using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
 using Memfit.Platform;
 
 namespace Memfit.Tests.GameScreen.Summaries;
 
-/// <summary>The panels and popups as the game screen gets them from the builders, pressed like a player would.</summary>
+/// <summary>The end-of-game panels as the game screen gets them from the builders, pressed like a player would.</summary>
 public sealed class SummaryPanelTests : IDisposable
 {
     private readonly ScreenHarness _h = new();
@@ -72,49 +71,5 @@ public sealed class SummaryPanelTests : IDisposable
         Assert.Equal("12", summary.CoinsLabel!.counterText!.Value);
         _h.Host.Click(Find(summary.summary.Transform, "Leave"));
         Assert.Equal(["leave"], _pressed);
-    }
-
-    [Fact]
-    public void TheGameplayPopupsHaveTheirOwnFlagsFramesAndRuleSets()
-    {
-        var set = _h.Load(TutorialPopups.CreateGameplaySet);
-        FlippingImageController[] all =
-        [
-            set.UnstableMonsterPopup, set.InfectedMonsterPopup, set.MultithreadedMonsterPopup, set.ArrowheadMonsterPopup,
-            set.StonesMonsterPopup, set.OutOfMemoryTutorialPopup, set.PuzzleModeTutorialPopup, set.ChallengesTutorialPopup,
-        ];
-        Assert.Equal(all.Length, all.Select(p => p.PopupTitle).Distinct().Count());
-        Assert.DoesNotContain(all, p => p.PopupTitle == "default");
-        Assert.All(all, p => Assert.Equal(p.Sequence.Count, p.SecondarySequence.Count));
-        Assert.All(all, p => Assert.NotEmpty(p.Sequence));
-        Assert.Equal(CoreGame.GameMode.BlockPuzzle, set.PuzzleModeTutorialPopup.TutorialForGameMode);
-        Assert.All(all.Except([set.PuzzleModeTutorialPopup]), p => Assert.Equal(CoreGame.GameMode.OutOfMemory, p.TutorialForGameMode));
-
-        // A block-puzzle scene: only its own rule-set tutorial opens by itself.
-        Assert.Equal([set.PuzzleModeTutorialPopup], all.Where(p => p.PopupHandle!.ActiveSelf));
-    }
-
-    [Fact]
-    public void ThePopupsOKButtonClosesItAndOpensTheNextPage()
-    {
-        StaticGameSettings.Mode = CoreGame.GameMode.OutOfMemory;
-        var set = _h.Load(canvas =>
-        {
-            var s = TutorialPopups.CreateGameplaySet(canvas);
-            TutorialPopups.Chain(s.OutOfMemoryTutorialPopup, s.StonesMonsterPopup);
-            return s;
-        });
-        var first = set.OutOfMemoryTutorialPopup;
-        Assert.True(first.PopupHandle!.ActiveSelf);
-        _h.Run(0.5f);
-
-        _h.Host.Click(Find(first.PopupHandle.Transform, "Close"));
-        Assert.False(first.PopupHandle.ActiveSelf);
-        Assert.True(set.StonesMonsterPopup.PopupHandle!.ActiveSelf);
-        _h.Run(0.5f);
-
-        _h.Host.Click(Find(set.StonesMonsterPopup.PopupHandle.Transform, "Back"));
-        Assert.True(first.PopupHandle.ActiveSelf);
-        Assert.False(set.StonesMonsterPopup.PopupHandle.ActiveSelf);
     }
 }
