@@ -77,8 +77,6 @@ public sealed class ShellTransitionTests(WindowFixture window) : IDisposable
     private static void ResetStatics()
     {
         TransitionController._instance = null;
-        BackgroundTransitionController.ApplyBlockHighlight = null;
-        EyeBlinkRandomizer.LookAtPoint = null;
     }
 
     private static void BuildScreen(Memfit.Model.StaticHelpers.Background scenery, string title)

@@ -177,19 +177,10 @@ public sealed class ParticleController : Component
     }
 }
 
-/// <summary>
-/// Makes its object's image show only outside the mask around it instead of inside. The
-/// engine's image is sealed, so this is a companion component rather than a derived image.
-/// </summary>
-public sealed class OutsideCutoutImage : Component
+/// <summary>An interface image that, under a mask, is drawn only outside the mask's shape instead of inside.</summary>
+public class OutsideCutoutImage : Image
 {
-    protected override void Awake()
-    {
-        if (GetComponent<Image>() is { } image)
-        {
-            image.MaskInteraction = MaskInteraction.VisibleOutside;
-        }
-    }
+    public OutsideCutoutImage() => MaskInteraction = MaskInteraction.VisibleOutside;
 }
 
 /// <summary>Restarts its animator's current state at a random phase, so copies never move in step.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
+using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform;
 
@@ -25,12 +26,6 @@ public sealed class BackgroundTransitionController : Component
     /// <summary>Width and height of the screen the sceneries are drawn for.</summary>
     public const int ReferenceWidth = 1440;
     public const int ReferenceHeight = 1920;
-
-    /// <summary>
-    /// Where a scenery's glow value goes. The sprite board points this at its own glow static
-    /// when it is built; without a sprite board there is no glow to set.
-    /// </summary>
-    public static Action<float>? ApplyBlockHighlight;
 
     /// <summary>The scenery shown (a world sprite renderer).</summary>
     public GameObject? BackgroundImage;
@@ -74,7 +69,7 @@ public sealed class BackgroundTransitionController : Component
         }
 
         var entry = Transitions[CurrentTransitionIndex];
-        ApplyBlockHighlight?.Invoke(entry.Highlight);
+        NonCanvasMemoryBlock.BlockHighlight = entry.Highlight;
         var offset = OffsetFor(Screen.Width, Screen.Height);
         var x = entry.alignemnt switch
         {

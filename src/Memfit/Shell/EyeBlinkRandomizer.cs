@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.GameScreen;
 using Memfit.Model;
 using Memfit.Platform;
 
@@ -10,13 +11,6 @@ namespace Memfit.Shell;
 /// </summary>
 public sealed class EyeBlinkRandomizer : Component
 {
-    /// <summary>
-    /// The drag's look-at point: the dragged shape's screen point relative to the screen centre,
-    /// zero while nothing is dragged. The drag handler points this at its own static; until then
-    /// nothing is ever dragged and the eyes follow the pointer.
-    /// </summary>
-    public static Func<Vector3>? LookAtPoint;
-
     public float blinkEyeRate;
     public Animator? anim;
     public float blinkEyeTime;
@@ -35,7 +29,8 @@ public sealed class EyeBlinkRandomizer : Component
             return;
         }
 
-        var target = LookAtPoint?.Invoke() ?? Vector3.Zero;
+        // The drag's point: the dragged shape relative to the screen centre, zero while nothing is dragged.
+        var target = ShapeDragHandler.LookAtPoint;
         if (target.Length() < 0.00001f)
         {
             var mouse = Input.MousePosition;

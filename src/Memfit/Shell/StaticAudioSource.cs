@@ -17,17 +17,18 @@ public sealed class StaticAudioSource : Component
     /// <summary>The player's mute choice for this run; never stored, so every launch starts with sound.</summary>
     public static bool MuteAllSounds { get; set; }
 
-    /// <summary>Sets the mute state of both sources.</summary>
+    /// <summary>Mutes both sources when asked to or when the player's choice is mute.</summary>
     public static void SetMute(bool mute)
     {
+        var muted = mute || MuteAllSounds;
         if (!EngineObject.IsGone(AudioSource))
         {
-            AudioSource!.Mute = mute;
+            AudioSource!.Mute = muted;
         }
 
         if (!EngineObject.IsGone(BackgroundMusicAudioSource))
         {
-            BackgroundMusicAudioSource!.Mute = mute;
+            BackgroundMusicAudioSource!.Mute = muted;
         }
     }
 

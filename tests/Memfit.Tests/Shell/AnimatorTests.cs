@@ -1,5 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
+using Memfit.GameScreen;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;
@@ -74,6 +75,27 @@ public sealed class AnimatorTests : IDisposable
         // The one-argument form starts from the start position last given.
         ease.Animate(0.5f);
         Assert.Equal(new Vector2(-100, 50), o.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Animating_from_scale_nothing_grows_in_place_to_the_rest_scale()
+    {
+        var o = UiElement(new Vector2(70, -20));
+        o.RectTransform!.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var ease = o.AddComponent<PositionAndScaleAnimator>();
+        ease.Animate(0f);
+        var scales = new List<float> { o.RectTransform.LocalScale.X };
+        for (var i = 0; i < 4; i++)
+        {
+            _f.Host.Step(0.05f);
+            scales.Add(o.RectTransform.LocalScale.X);
+            Assert.Equal(new Vector2(70, -20), o.RectTransform.AnchoredPosition);
+        }
+
+        Assert.Equal([0f, 0.375f, 0.75f, 1.125f, 1.5f], scales.Select(x => MathF.Round(x, 3)));
+        Assert.False(ease._isTransitioning);
+        _f.Host.Step(0.05f);
+        Assert.Equal(1.5f, o.RectTransform.LocalScale.X);
     }
 
     [Fact]
@@ -158,7 +180,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, pupil.Transform.Rotation, 1);
 
         // While a shape is dragged the eyes look at it; its point comes relative to the screen centre.
-        EyeBlinkRandomizer.LookAtPoint = () => new Vector3(-300, 0, 0);
+        ShapeDragHandler.LookAtPoint = new Vector3(-300, 0, 0);
         _f.Host.Step(HeadlessHost.Frame);
         Assert.Equal(90f, pupil.Transform.Rotation, 1);
 
@@ -173,6 +195,32 @@ public sealed class AnimatorTests : IDisposable
         }
 
         Assert.InRange(blinks, 2, 30);
+    }
+
+    public static TheoryData<bool, float, float, float> WorldEyeCases => new()
+    {
+        // sprite board in use, drag point from the screen centre (0: none), pointer x from the centre, angle
+        { true, 0f, 300f, -90f },
+        { true, -300f, 300f, 90f },
+        { false, 0f, 300f, (MathF.Atan2(960f, 840f) * 180f / MathF.PI) - 90f }, // screen pixels, not turned into world units
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldEyeCases))]
+    public void A_world_eye_looks_at_the_world_point_of_its_target_only_while_the_sprite_board_is_in_use(bool spriteBoard, float dragX, float pointerX, float angle)
+    {
+        StaticGameSettings.NonCanvasRenderMode = spriteBoard;
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var group = new GameObject("eyes");
+        var pupil = new GameObject("pupil");
+        pupil.Transform.SetParent(group.Transform);
+        var blinker = group.AddComponent<EyeBlinkRandomizer>();
+        blinker.Eye = pupil;
+        ShapeDragHandler.LookAtPoint = new Vector3(dragX, 0f, 0f);
+
+        _f.Host.MovePointer(new Vector2(540f + pointerX, 960f));
+        _f.Host.Step(HeadlessHost.Frame);
+        Assert.Equal(angle, pupil.Transform.Rotation, 1);
     }
 
     [Fact]
@@ -190,10 +238,19 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void An_outside_cutout_image_draws_only_outside_its_mask()
     {
-        var o = UiElement(Vector2.Zero);
-        var image = o.AddComponent<Image>();
-        o.AddComponent<OutsideCutoutImage>();
-        Assert.Equal(MaskInteraction.VisibleOutside, image.MaskInteraction);
+        var holder = UiElement(Vector2.Zero);
+        holder.AddComponent<Image>();
+        holder.AddComponent<Mask>();
+        var inside = GameObject.CreateUI("inside", holder.Transform).AddComponent<Image>();
+        inside.Sprite = new Sprite("inside", new PixelImage(2, 2));
+        Image cutout = GameObject.CreateUI("cutout", holder.Transform).AddComponent<OutsideCutoutImage>();
+        cutout.Sprite = new Sprite("cutout", new PixelImage(2, 2));
+
+        _f.Host.HeadlessRenderer.Record = true;
+        _f.Host.Step(HeadlessHost.Frame);
+        var drawn = _f.Host.HeadlessRenderer.LastFrame.Where(d => d.Kind == DrawKind.Quad && d.Quad.Name is "cutout" or "inside").ToDictionary(d => d.Quad.Name!, d => d.Quad.Mask);
+        Assert.Equal(MaskInteraction.VisibleOutside, drawn["cutout"]);
+        Assert.Equal(MaskInteraction.VisibleInside, drawn["inside"]);
     }
 }
 

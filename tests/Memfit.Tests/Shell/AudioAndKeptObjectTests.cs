@@ -1,5 +1,6 @@
 using Memfit.Content;
 using Memfit.Platform;
+using Memfit.Platform.Services;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;
@@ -40,6 +41,38 @@ public sealed class AudioAndKeptObjectTests : IDisposable
         StaticAudioSource.ToggleMute();
         Assert.False(StaticAudioSource.BackgroundMusicAudioSource.Mute);
         Assert.Contains(_f.Host.RecordingAudio.Voices.Values, v => v.Volume > 0f);
+    }
+
+    [Fact]
+    public void The_mute_choice_is_never_stored_so_every_launch_starts_with_sound()
+    {
+        var before = PlatformServices.Settings;
+        var store = new MemorySettingsStore();
+        PlatformServices.Settings = store;
+        try
+        {
+            StaticAudioSource.ToggleMute();
+            Assert.True(StaticAudioSource.MuteAllSounds);
+            Assert.Empty(store.Values);
+            Assert.Equal(0, store.SaveCount);
+        }
+        finally
+        {
+            PlatformServices.Settings = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void Both_sources_are_muted_when_asked_or_when_the_player_chose_mute(bool choice, bool mute, bool muted)
+    {
+        StaticAudioSource.MuteAllSounds = choice;
+        StaticAudioSource.SetMute(mute);
+        Assert.Equal(muted, StaticAudioSource.AudioSource!.Mute);
+        Assert.Equal(muted, StaticAudioSource.BackgroundMusicAudioSource!.Mute);
     }
 
     [Fact]

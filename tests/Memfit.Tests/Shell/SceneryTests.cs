@@ -1,4 +1,5 @@
 using Memfit.Content;
+using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;
@@ -8,7 +9,6 @@ namespace Memfit.Tests.Shell;
 public sealed class SceneryTests : IDisposable
 {
     private readonly ShellFixture _f;
-    private readonly List<float> _highlights = [];
     private BackgroundTransitionController _c = null!;
 
     public SceneryTests()
@@ -20,7 +20,6 @@ public sealed class SceneryTests : IDisposable
             _c = ShellObjects.CreateSceneryLayers(owner);
         };
         _f.Host.LoadSceneNow("Gameplay");
-        BackgroundTransitionController.ApplyBlockHighlight = _highlights.Add;
     }
 
     public void Dispose() => _f.Dispose();
@@ -49,13 +48,15 @@ public sealed class SceneryTests : IDisposable
             new(null, BackgroundTransitionController.Alignment.CENTER, 0.3f),
         ];
         float[] expected = [180f, -180f, 0f];
+        var glows = new List<float>();
         for (var i = 0; i < 3; i++)
         {
             _c.ImmediatelySwitchBackground(i);
             Assert.Equal(expected[i], _c.BackgroundImage!.Transform.Position.X);
+            glows.Add(NonCanvasMemoryBlock.BlockHighlight);
         }
 
-        Assert.Equal([0.1f, 0.2f, 0.3f], _highlights);
+        Assert.Equal([0.1f, 0.2f, 0.3f], glows);
     }
 
     [Theory]
@@ -106,12 +107,24 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void Every_switch_hands_on_the_glow_of_its_scenery()
+    public void Every_switch_sets_the_sprite_cells_glow_to_that_of_its_scenery()
     {
-        _c.ImmediatelySwitchBackground(StaticHelpers.Background.IceCave);
-        _c.TransitionToNextBackground();
-        Assert.Equal([_c.Transitions[6].Highlight, _c.Transitions[7].Highlight], _highlights);
         Assert.All(_c.Transitions, t => Assert.InRange(t.Highlight, 0.05f, 0.5f));
+        _c.Transitions = [.. _c.Transitions.Select((t, i) => t with { Highlight = 0.1f + (i / 100f) })]; // one glow per entry
+        var switches = new (string How, Action Switch, int Entry)[]
+        {
+            ("level", () => _c.ImmediatelySwitchBackground(StaticHelpers.Background.IceCave), 6),
+            ("next", _c.TransitionToNextBackground, 7),
+            ("next", _c.TransitionToNextBackground, 0),
+            ("score level", () => _c.ImmediatelySwitchBackground(11), 3),
+            ("again", _c.ImmediatelySwitchBackground, 3),
+        };
+        foreach (var (how, change, entry) in switches)
+        {
+            NonCanvasMemoryBlock.BlockHighlight = -1f;
+            change();
+            Assert.True(_c.Transitions[entry].Highlight == NonCanvasMemoryBlock.BlockHighlight, how);
+        }
     }
 
     [Fact]
@@ -129,11 +142,12 @@ public sealed class SceneryTests : IDisposable
     public void With_no_sceneries_nothing_changes_and_nothing_fails()
     {
         _c.Transitions.Clear();
+        NonCanvasMemoryBlock.BlockHighlight = 0.25f;
         _c.ImmediatelySwitchBackground();
         _c.ImmediatelySwitchBackground(4);
         _c.ImmediatelySwitchBackground(StaticHelpers.Background.City);
         _c.TransitionToNextBackground();
-        Assert.Empty(_highlights);
+        Assert.Equal(0.25f, NonCanvasMemoryBlock.BlockHighlight);
         Assert.Null(Shown);
     }
 }

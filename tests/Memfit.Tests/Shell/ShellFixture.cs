@@ -1,4 +1,6 @@
 using System.Numerics;
+using Memfit.GameScreen.Board;
+using Memfit.GameScreen;
 using Memfit.Platform;
 using Memfit.Shell;
 
@@ -53,8 +55,8 @@ internal sealed class ShellFixture : IDisposable
         StaticAudioSource.AudioSource = null;
         StaticAudioSource.BackgroundMusicAudioSource = null;
         StaticAudioSource.MuteAllSounds = false;
-        BackgroundTransitionController.ApplyBlockHighlight = null;
-        EyeBlinkRandomizer.LookAtPoint = null;
+        NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
+        ShapeDragHandler.LookAtPoint = Vector3.Zero;
     }
 
     /// <summary>Presses the middle of the screen and says whether the screen's button got it.</summary>

@@ -61,6 +61,35 @@ public sealed class TransitionControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_dissolve_climbs_linearly_in_time_and_the_input_comes_back_the_frame_after_it_ends()
+    {
+        const float dt = 1f / 16f; // 32 frames make the two seconds exactly
+        _f.Host.LoadSceneNow("Main Menu");
+        var min = -0.1f - _f.Material.GetFloat("_Smoothness");
+        TransitionTo("Gameplay", TransitionType.DEFAULT_CIRCLE);
+        while (!_f.Controller.IsDissolving)
+        {
+            _f.Host.Step(dt);
+            Assert.Equal(min, _f.Percentage, 5); // the frozen frame hides the loading
+            Assert.True(_f.Controller.BlocksInput);
+        }
+
+        for (var k = 1; k <= 32; k++)
+        {
+            _f.Host.Step(dt);
+            Assert.Equal(min + ((1.1f - min) * k * dt / 2f), _f.Percentage, 4);
+            Assert.True(_f.Controller.BlocksInput);
+        }
+
+        Assert.Equal(1.1f, _f.Percentage, 5);
+        _f.Host.Step(dt);
+        Assert.Equal(1.1f, _f.Percentage, 5);
+        Assert.False(_f.Controller.BlocksInput);
+        Assert.False(_f.Controller.IsDissolving);
+        Assert.Null(_f.Controller.CapturedTexture);
+    }
+
+    [Fact]
     public void The_dissolve_is_driven_by_time_not_by_frames()
     {
         _f.Host.LoadSceneNow("Main Menu");

@@ -1,7 +1,7 @@
 namespace Memfit.Platform;
 
 /// <summary>A sprite (or, without one, a plain rectangle) stretched over its rectangle and tinted by its colour.</summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     public Sprite? Sprite { get; set; }
 

@@ -32,7 +32,6 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
         var w = game.Width;
         var h = game.Height;
         StaticGameSettings.NonCanvasRenderMode = true;
-        NonCanvasMemoryBlock.HookSceneryGlow();
         DestroyChildren(Board);
         DestroyChildren(BoardCanvas);
         BoardCanvas.RectTransform?.SetSize(new Vector2(128f * w, 128f * h));

@@ -1,6 +1,5 @@
 using Memfit.Model;
 using Memfit.Platform;
-using Memfit.Shell;
 
 namespace Memfit.GameScreen.Board;
 
@@ -68,14 +67,6 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
 
     public static int LastHoveredX = -1;
     public static int LastHoveredY = -1;
-
-    // The sceneries set the glow of the sprite board's cells. The game screen's start touches this
-    // class before any scenery is applied, so the hook is in place in time; each board build sets it again.
-    static NonCanvasMemoryBlock() => HookSceneryGlow();
-
-    internal static void HookSceneryGlow() => BackgroundTransitionController.ApplyBlockHighlight = SetBlockHighlight;
-
-    private static void SetBlockHighlight(float value) => BlockHighlight = value;
 
     public void SetMemorySlot(MemorySlot slot)
     {

@@ -68,7 +68,11 @@ public class GameOverSummaryController : Component
 
     public void SetGame(CoreGame coreGame)
     {
-        ArgumentNullException.ThrowIfNull(coreGame);
+        if (coreGame is null)
+        {
+            return;
+        }
+
         Unsubscribe();
         game = coreGame;
         coreGame.GameOver += Game_GameOver;

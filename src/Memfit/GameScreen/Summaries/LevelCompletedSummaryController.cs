@@ -22,7 +22,11 @@ public class LevelCompletedSummaryController : Component
 
     public void SetGame(CoreGame coreGame)
     {
-        ArgumentNullException.ThrowIfNull(coreGame);
+        if (coreGame is null)
+        {
+            return;
+        }
+
         Unsubscribe();
         game = coreGame;
         coreGame.LevelComplete += Game_LevelComplete;

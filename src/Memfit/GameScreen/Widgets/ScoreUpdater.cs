@@ -31,7 +31,11 @@ public class ScoreUpdater : Component
     /// <summary>Binds the game; outside puzzle levels the scenery and the count start at its score level.</summary>
     public void SetGame(CoreGame coreGame)
     {
-        ArgumentNullException.ThrowIfNull(coreGame);
+        if (coreGame is null)
+        {
+            return;
+        }
+
         game = coreGame;
         if (coreGame.CustomLevelParameters is not null)
         {

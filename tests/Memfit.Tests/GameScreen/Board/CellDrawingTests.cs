@@ -210,7 +210,9 @@ public sealed class CellDrawingTests
         var (bed, _) = BoardTestBed.Showing(true, CoreGame.GameMode.OutOfMemory, "A.");
         using (bed)
         {
-            Memfit.Shell.BackgroundTransitionController.ApplyBlockHighlight!(0.35f);
+            var sceneries = new GameObject("Sceneries").AddComponent<Memfit.Shell.BackgroundTransitionController>();
+            sceneries.Transitions.Add(new(null, Memfit.Shell.BackgroundTransitionController.Alignment.CENTER, 0.35f));
+            sceneries.ImmediatelySwitchBackground();
             Assert.Equal(0.35f, NonCanvasMemoryBlock.BlockHighlight);
             Assert.Equal(0.1f, MemoryBlock.BlockHighlight);
             bed.Slot(0, 0).Updated();

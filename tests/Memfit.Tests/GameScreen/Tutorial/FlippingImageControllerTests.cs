@@ -71,21 +71,29 @@ public sealed class FlippingImageControllerTests : IDisposable
         Assert.True(Shown(popup));
         Assert.Equal(1, Clicks);
 
-        var log = new List<(string Frame, int Seen)>();
+        var log = new List<(string Frame, int Seen, int Tenths)>();
         var last = string.Empty;
+        var seenAt = -1f;
         for (var t = 0f; t < 0.9f; t += ScreenHarness.Frame)
         {
             var name = popup.PrimaryPreview!.Sprite!.Name;
+            var seen = _h.Settings.Saved.GetValueOrDefault("stones");
             if (name != last)
             {
-                log.Add((name, _h.Settings.Saved.GetValueOrDefault("stones")));
+                log.Add((name, seen, (int)MathF.Round(t * 10f)));
                 last = name;
+            }
+
+            if (seen == 1 && seenAt < 0f)
+            {
+                seenAt = t;
             }
 
             _h.Host.Step(ScreenHarness.Frame);
         }
 
-        Assert.Equal([("f0", 0), ("f1", 0), ("f2", 0), ("f3", 1), ("f0", 1)], log);
+        Assert.Equal([("f0", 0, 0), ("f1", 0, 2), ("f2", 0, 4), ("f3", 1, 6), ("f0", 1, 8)], log);
+        Assert.InRange(seenAt, 0.6f - (2 * ScreenHarness.Frame), 0.6f + (2 * ScreenHarness.Frame));
     }
 
     [Fact]

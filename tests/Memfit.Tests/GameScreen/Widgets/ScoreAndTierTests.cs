@@ -10,12 +10,9 @@ public sealed class ScoreAndTierTests : IDisposable
 {
     private readonly ScreenHarness _h = new();
 
-    public ScoreAndTierTests() => BackgroundTransitionController.ApplyBlockHighlight = v => NonCanvasMemoryBlock.BlockHighlight = v;
-
     public void Dispose()
     {
-        BackgroundTransitionController.ApplyBlockHighlight = null;
-        NonCanvasMemoryBlock.BlockHighlight = 0.2f;
+        NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
         _h.Dispose();
     }
 
