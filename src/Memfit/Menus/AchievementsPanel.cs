@@ -36,6 +36,9 @@ public sealed class AchievementsPanel : Component
     public List<Text> LeaderboardValues = [];
     public SoundClip? ClickSFX;
 
+    /// <summary>True while the popup is shown.</summary>
+    public bool IsOpen => Popup is { ActiveInHierarchy: true };
+
     // The services object we subscribed to, so that the handler leaves the same one.
     private IGameServices? _services;
 

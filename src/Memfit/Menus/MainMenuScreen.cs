@@ -290,10 +290,19 @@ public class MainMenuScreen : Component
     protected override void Update()
     {
         // On the press: the back press that left the shop or the level selection must not quit here.
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (!Input.GetKeyDown(KeyCode.Escape))
         {
-            Application.Quit();
+            return;
         }
+
+        // The achievements screen stands in for the platform's own, which takes the back key itself.
+        if (GetComponentInChildren<AchievementsPanel>() is { IsOpen: true } achievements)
+        {
+            achievements.ClosePopup();
+            return;
+        }
+
+        Application.Quit();
     }
 
     private IEnumerator StartupRoutine()

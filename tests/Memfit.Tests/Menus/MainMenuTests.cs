@@ -376,6 +376,21 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_achievements_screen_first_and_quits_on_the_next_press()
+    {
+        using var menus = ReturningMenu();
+        menus.Click("Canvas/AchievementsButton");
+        Assert.True(menus.Find("Canvas/PopUpAchievements").ActiveSelf);
+
+        menus.Host.PressBack();
+        Assert.False(menus.Find("Canvas/PopUpAchievements").ActiveSelf);
+        Assert.False(menus.Host.QuitRequested);
+
+        menus.Host.PressBack();
+        Assert.True(menus.Host.QuitRequested);
+    }
+
+    [Fact]
     public void Wandering_monsters_keep_their_height_and_stay_inside_the_screen()
     {
         using var menus = ReturningMenu();
