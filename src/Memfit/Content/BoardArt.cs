@@ -97,9 +97,11 @@ public static class BoardArt
     {
         var img = new PixelImage(512, 512);
         var p = new Painter(img);
-        p.Fill(SdfShape.RoundedRect(20, 28, 472, 472, 56), Ink.Grey(0f, 0.28f), 14f);
-        p.Fill(SdfShape.RoundedRect(12, 12, 488, 488, 52), Ink.Vertical(Ink.Hex("3B3456", 0.82f), Ink.Hex("2A2440", 0.88f), 12, 500));
-        p.Stroke(SdfShape.RoundedRect(14, 14, 484, 484, 50), Ink.Grey(1f, 0.35f), 4f);
+        // Opaque, so the scenery behind never shows through the lower rows; the corners are kept
+        // tight because the picture is stretched to the board and a wide rounding would cut the corner cells.
+        p.Fill(SdfShape.RoundedRect(20, 28, 472, 472, 32), Ink.Grey(0f, 0.28f), 14f);
+        p.Fill(SdfShape.RoundedRect(12, 12, 488, 488, 28), Ink.Vertical(Ink.Hex("3B3456"), Ink.Hex("2A2440"), 12, 500));
+        p.Stroke(SdfShape.RoundedRect(14, 14, 484, 484, 26), Ink.Grey(1f, 0.35f), 4f);
         return img;
     }
 

@@ -119,6 +119,61 @@ public sealed class AddOnManagerTests
         }
     }
 
+    [Fact]
+    public void TheSameEquippedHatsComeInAnotherOrderFromBoardToBoard()
+    {
+        var profile = StaticGameSettings.Profile;
+        profile.AddOns.Clear();
+        foreach (var name in new[] { "cap", "bow", "crown", "halo", "fez", "beret" })
+        {
+            profile.AddOns.Add(new PlayerProfile.CollectibleAddOn { Name = name, Sprite = Hat(name), Equipped = true });
+        }
+
+        profile.markDirty();
+        var previous = GameRandom.Source;
+        try
+        {
+            GameRandom.Source = new SystemRandomSource(99);
+            var orders = new HashSet<string>();
+            for (var i = 0; i < 8; i++)
+            {
+                orders.Add(string.Join(",", AddOnManager.FromEquippedHats().sprites.Select(s => s.Name)));
+            }
+
+            Assert.True(orders.Count > 1);
+        }
+        finally
+        {
+            GameRandom.Source = previous;
+            profile.AddOns.Clear();
+            profile.markDirty();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoEquippedHatsNoMonsterOnTheBoardWearsOne(bool sprite)
+    {
+        var profile = StaticGameSettings.Profile;
+        profile.AddOns.Clear();
+        profile.AddOns.Add(new PlayerProfile.CollectibleAddOn { Name = "cap", Sprite = Hat("cap"), Collected = true, Equipped = false });
+        profile.markDirty();
+        try
+        {
+            var (bed, _) = BoardTestBed.Showing(sprite, CoreGame.GameMode.BlockPuzzle, "AB.", "AB.", "C..");
+            using (bed)
+            {
+                Assert.All(bed.Game.Slots, slot => Assert.Null(bed.Cell(slot.X, slot.Y).Hat));
+            }
+        }
+        finally
+        {
+            profile.AddOns.Clear();
+            profile.markDirty();
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -59,6 +59,15 @@ public sealed class DropTests
         Assert.Equal(2, bed.Game.Slots.Count(s => s.ApplicationModel is not null));
         Assert.Equal(-1, ShapeDragHandler.DraggedIndex);
         Assert.Contains(bed.PlayedClips().Single(), new[] { "paint1", "paint2", "paint3", "paint4", "paint5", "paint6" });
+
+        // With no offer dragged since, a point held over another cell drops nothing there.
+        ShapeDragHandler.IsDragging = true;
+        ShapeDragHandler.DragPoint = Corner(bed, 0, 0, new Vector2(64f, 64f));
+        bed.Host.StepFrames(1);
+        ShapeDragHandler.IsDragging = false;
+        bed.Host.StepFrames(2);
+        Assert.Equal(2, bed.Game.Slots.Count(s => s.ApplicationModel is not null));
+        Assert.Single(bed.PlayedClips());
     }
 
     [Theory]

@@ -43,6 +43,8 @@ public sealed class FingerPaintingTests
             data.Add(sprite, Shape.ShapeType.VLine3, [(0, 0), (1, 0), (2, 0)], false);
             // Sliding back over a painted cell moves the last hovered cell there, so lifting places nothing.
             data.Add(sprite, Shape.ShapeType.HLine3, [(0, 0), (1, 0), (2, 0), (1, 0)], false);
+            // Back again onto the last painted cell: lifting there places it.
+            data.Add(sprite, Shape.ShapeType.HLine3, [(0, 0), (1, 0), (2, 0), (1, 0), (2, 0)], true);
             // Not finished yet.
             data.Add(sprite, Shape.ShapeType.HLine3, [(0, 0), (1, 0)], false);
         }

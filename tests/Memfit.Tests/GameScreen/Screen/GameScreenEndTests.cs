@@ -81,6 +81,8 @@ public sealed class GameScreenEndTests : IDisposable
         var previewCellsAtReport = -1;
         game.GameOver += (_, _) => previewCellsAtReport = ActiveChildren(_f.Screen.ShapePreview!);
         _f.Log.Clear();
+        // Shown on purpose: the arrival that ends the game must leave it as it is.
+        _f.Screen.ConfirmShapeButton!.SetActive(true);
 
         _f.Host.StepSeconds(1.1f);
 
@@ -90,6 +92,7 @@ public sealed class GameScreenEndTests : IDisposable
         Assert.Equal(2, ActiveChildren(_f.Screen.ShapePreview!));
         // The last application is drawn, but its background stays off after the end.
         Assert.False(_f.Screen.ShapePreview!.GetComponent<Image>()!.Enabled);
+        Assert.True(_f.Screen.ConfirmShapeButton.ActiveSelf);
     }
 
     private static int ActiveChildren(GameObject preview) => preview.Transform.Children.Count(c => c.GameObject.ActiveSelf);

@@ -1,0 +1,76 @@
+using System.Reflection;
+using Memfit.Model;
+
+namespace Memfit.Tests.GameScreen.Screen;
+
+/// <summary>
+/// Who hears each game event first: the stone rule, then the screen, then the summaries, then the
+/// cell views. Several of them change the same objects, so the order is part of the behaviour.
+/// </summary>
+public sealed class SubscriptionOrderTests : IDisposable
+{
+    private GameScreenFixture _f = new(spriteBoard: true);
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>The handlers of one of the game's events, in call order, as "Class.Method" with repeats folded.</summary>
+    private static List<string> Handlers(CoreGame game, string eventName)
+    {
+        var field = typeof(CoreGame).GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var list = (field.GetValue(game) as Delegate)?.GetInvocationList() ?? [];
+        var names = new List<string>();
+        foreach (var handler in list)
+        {
+            var name = handler.Method.DeclaringType!.Name + "." + handler.Method.Name;
+            if (names.Count == 0 || names[^1] != name)
+            {
+                names.Add(name);
+            }
+        }
+
+        return names;
+    }
+
+    public static TheoryData<bool, string, string[]> OutOfMemoryEvents => new()
+    {
+        { true, "GameOver", ["CoreGameScreenBase.CoreGame_GameOver", "GameOverSummaryController.Game_GameOver"] },
+        { true, "ShapesFitStateUpdated", ["CoreGameScreenBase.CoreGame_ShapesFitStateUpdated"] },
+        { true, "AssignedSlot", ["CoreGameScreenBase.CoreGame_AssignedSlot"] },
+        { true, "NewUnassignedApplication", ["StoneSlotsGameModifier.CoreGame_NewUnassignedApplication", "CoreGameScreenBase.CoreGame_NewUnassignedApplication"] },
+        {
+            true, "ApplicationAssigned",
+            ["StoneSlotsGameModifier.CoreGame_ApplicationAssigned", "CoreGameScreenBase.CoreGame_ApplicationAssigned", "NonCanvasMemoryBlock.Game_ApplicationAssigned"]
+        },
+        { false, "GameOver", ["CoreGameScreenBase.CoreGame_GameOver", "GameOverSummaryController.Game_GameOver"] },
+        {
+            false, "ApplicationAssigned",
+            ["StoneSlotsGameModifier.CoreGame_ApplicationAssigned", "CoreGameScreenBase.CoreGame_ApplicationAssigned", "MemoryBlock.Game_ApplicationAssigned"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfMemoryEvents))]
+    public void The_stone_rule_hears_a_game_event_first_then_the_screen_then_the_summary_then_the_cells(bool spriteBoard, string eventName, string[] expected)
+    {
+        if (!spriteBoard)
+        {
+            _f.Dispose();
+            _f = new GameScreenFixture(canvasBoard: true);
+        }
+
+        _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, DealingFactory.Of(Shape.ShapeType.Single));
+
+        Assert.Equal(expected, Handlers(_f.Game, eventName));
+    }
+
+    [Fact]
+    public void A_level_s_completion_reaches_the_screen_before_its_summary()
+    {
+        var level = new CustomLevelParameters { Name = "World_1_Level_4", GameMode = CoreGame.GameMode.BlockPuzzle, BoardWidth = 6, BoardHeight = 6, Goal = 3 };
+        _f.LaunchLevel(level, DealingFactory.Of(Shape.ShapeType.Single));
+
+        Assert.Equal(
+            ["CoreGameScreenBase.CoreGame_LevelComplete", "LevelCompletedSummaryController.Game_LevelComplete"],
+            Handlers(_f.Game, "LevelComplete"));
+    }
+}
