@@ -407,6 +407,9 @@ public sealed class MainMenuTests
             {
                 var p = walkers[i].rectTransform!.AnchoredPosition;
                 Assert.Equal(heights[i], p.Y);
+                Assert.InRange(walkers[i].blinkEyeRate, 1f, 5f);
+                Assert.InRange(walkers[i].targetPosition.X, 64f, width - 64f);
+                Assert.InRange(walkers[i].blinkEyeTime - Time.GameTime, -HeadlessHost.Frame, 5f);
                 Assert.InRange(p.X, Math.Min(first[i], 64f) - 0.01f, Math.Max(first[i], width - 64f) + 0.01f);
                 moved[i] |= Math.Abs(p.X - first[i]) > 1f;
             }
