@@ -29,6 +29,7 @@ public static class BoardBuilder
     private const float PupilLift = 9f;
     private const float ArrowScale = 0.6f;
     private const int ParticleSortingOrder = 10;
+    private const float CanvasBacklightOverhang = 52f;
     private static readonly Vector2 ArrowBadge = new(28f, -26f);
 
     /// <summary>Builds the sprite board's objects; <paramref name="uiParent"/> holds the clickable twins' canvas object.</summary>
@@ -87,7 +88,12 @@ public static class BoardBuilder
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(uiParent);
         var backlight = GameObject.CreateUI("BoardBacklight", uiParent);
-        var light = backlight.AddComponent<Image>();
+        // The build sizes the backlight to the board plus 12; its picture keeps a margin for the
+        // shadow, so it is drawn larger (as on the sprite board, half a cell over) to take in every cell.
+        var artObject = GameObject.CreateUI("Art", backlight.Transform);
+        artObject.RectTransform!.Stretch();
+        artObject.RectTransform.SizeDelta = new Vector2(CanvasBacklightOverhang, CanvasBacklightOverhang);
+        var light = artObject.AddComponent<Image>();
         light.Sprite = BoardSprites.Get("boardBacklight");
         light.RaycastTarget = false;
         var board = GameObject.CreateUI("Board", uiParent);
