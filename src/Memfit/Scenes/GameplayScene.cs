@@ -73,14 +73,30 @@ public static class GameplayScene
         block.RaycastTarget = true;
         screen.ShapePreviewBlockTemplate = block.GameObject;
 
-        BuildHeadsUpDisplay(screen, root, scenery);
-        BuildPreviews(screen, root, camera, canvas);
-        BuildTopBar(screen, root);
-        BuildTitles(screen, root);
-        GameplayPanels.BuildSummaries(screen, screenObject, root);
-        GameplayPanels.BuildTutorials(screen, root);
-        BuildExitPopup(screen, root);
+        var ui = screen is CoreGameScreen ? OverBoardLayer(root) : root;
+        BuildHeadsUpDisplay(screen, ui, scenery);
+        BuildPreviews(screen, ui, camera, canvas);
+        BuildTopBar(screen, ui);
+        BuildTitles(screen, ui);
+        GameplayPanels.BuildSummaries(screen, screenObject, ui);
+        GameplayPanels.BuildTutorials(screen, ui);
+        BuildExitPopup(screen, ui);
         return screen;
+    }
+
+    /// <summary>Sorting order of the interface over the canvas board; above every cell's nested canvases.</summary>
+    public const int OverBoardSortingOrder = 1000;
+
+    // The canvas board's cells sort their nested canvases by row (up to 5 x rows + 105), which would put
+    // monsters over a popup, a summary or a dragged shape of the main canvas; this layer sorts above them.
+    private static Transform OverBoardLayer(Transform root)
+    {
+        var layer = GameObject.CreateUI("OverBoard", root);
+        layer.RectTransform!.Stretch();
+        var layerCanvas = layer.AddComponent<Canvas>();
+        layerCanvas.OverrideSorting = true;
+        layerCanvas.SortingOrder = OverBoardSortingOrder;
+        return layer.Transform;
     }
 
     /// <summary>The world board, its backlight and particle layer, and the canvas of the cells' clickable twins.</summary>

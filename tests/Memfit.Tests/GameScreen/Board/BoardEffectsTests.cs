@@ -70,6 +70,27 @@ public sealed class BoardEffectsTests
     }
 
     [Fact]
+    public void APlacementThatCrumblesOneStoneAndFormsAnotherPlaysBothStoneSounds()
+    {
+        var app = BoardTestBed.App(Shape.ShapeType.Single);
+        using var bed = BoardTestBed.Start(true, new CoreGame(5, 5, new BoardTestBed.Deal(app), CoreGame.GameMode.OutOfMemory));
+        BoardTestBed.Fill(bed.Game, "o....", ".....", ".....", ".....", "....*");
+        bed.Game.Tick();
+        bed.Game.GenerateNewApp();
+        Assert.True(bed.Game.AssignMemorySlot(app, bed.Slot(1, 0)));
+        bed.Host.RecordingAudio.Played.Clear();
+
+        bed.Game.FinalizeAssigningSlots(app);
+
+        Assert.Null(bed.Slot(0, 0).ApplicationModel);
+        Assert.True(bed.Slot(4, 4).ApplicationModel is { IsStone: true });
+        // The stone beside the placement crumbles before the marked cell turns to stone.
+        var stoneClips = bed.PlayedClips().Where(c => c.StartsWith("stone", StringComparison.Ordinal)).ToList();
+        Assert.Equal("stoneFall", stoneClips[0]);
+        Assert.Contains("stoneForm", stoneClips);
+    }
+
+    [Fact]
     public void PopsComeFromAShuffledBagSoEachClipPlaysOncePerPass()
     {
         using var bed = Board();

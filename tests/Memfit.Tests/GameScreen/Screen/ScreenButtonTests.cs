@@ -286,6 +286,42 @@ public sealed class ScreenButtonTests : IDisposable
         Assert.All(three, b => Assert.False(b.ActiveSelf));
     }
 
+    public static TheoryData<string, string, TransitionController.TransitionType> Routes => new()
+    {
+        { "play again", "Gameplay", TransitionController.TransitionType.DEFAULT_CIRCLE },
+        { "leave", "Main Menu", TransitionController.TransitionType.SHRED_LEFT },
+        { "leave level", "Level Selection", TransitionController.TransitionType.STRIPES },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_way_out_of_the_game_screen_dissolves_with_its_own_pattern(string button, string scene, TransitionController.TransitionType type)
+    {
+        if (button == "leave level")
+        {
+            StaticGameSettings.CustomLevelParameters = new CustomLevelParameters { Name = "World_2_Level_7", GameMode = CoreGame.GameMode.BlockPuzzle, BoardWidth = 6, BoardHeight = 6, Goal = 10 };
+        }
+
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
+        var controller = ShellObjects.CreateTransitionController();
+        _f.Host.StepFrames(1);
+
+        if (button == "play again")
+        {
+            _f.Screen.PlayAgain();
+        }
+        else
+        {
+            _f.Screen.GoBackToMenu();
+        }
+
+        _f.Host.StepFrames(2);
+
+        var overlay = controller.TransitionOverlaysTextures[controller.TransitionOverlaysTypes.IndexOf(type)];
+        Assert.Same(overlay, controller.TransitionImage!.Material!.GetTexture("_Texture2D"));
+        Assert.Equal(scene, SceneManager.GetActiveScene().Name);
+    }
+
     [Fact]
     public void A_press_on_the_play_again_control_reloads_the_game_without_a_click()
     {
