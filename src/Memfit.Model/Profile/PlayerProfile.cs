@@ -77,8 +77,8 @@ public class PlayerProfile
                 settings => settings.SetInt(ProfileKeys.CoinsTotal, coins)));
 
     /// <summary>
-    /// The count of <paramref name="challengeName"/>. A key the map lacks is added as 0 and stored in online mode;
-    /// otherwise it is read from the settings store on every call.
+    /// The count of <paramref name="challengeName"/>. In online mode a key the map lacks is added and stored, with
+    /// the count this device holds for it (0 when none); otherwise it is read from the settings store on every call.
     /// </summary>
     public int ChallengeCount(string challengeName)
     {
@@ -89,24 +89,23 @@ public class PlayerProfile
 
         if (ProfileWriters.OnlineMode)
         {
-            ChallengeCounts[challengeName] = 0;
-            UpdateChallenge(challengeName, 0);
-            return 0;
+            // A best or level status earned while not signed in is carried into the document, not reset to 0
+            // (the writer's copy into the store would otherwise overwrite it there too).
+            count = PlatformServices.Settings.GetInt(challengeName);
+            ChallengeCounts[challengeName] = count;
+            UpdateChallenge(challengeName, count);
+            return count;
         }
 
         return PlatformServices.Settings.GetInt(challengeName);
     }
 
-    /// <summary>As <see cref="ChallengeCount"/>, but a key the map lacks reads 0 in online mode and nothing is added.</summary>
-    public int ChallengeCountWithoutInitializing(string challengeName)
-    {
-        if (ChallengeCounts.TryGetValue(challengeName, out var count))
-        {
-            return count;
-        }
-
-        return ProfileWriters.OnlineMode ? 0 : PlatformServices.Settings.GetInt(challengeName);
-    }
+    /// <summary>
+    /// As <see cref="ChallengeCount"/>, but a key the map lacks only reads the count this device holds for it (0 when
+    /// none): nothing is added or stored, also in online mode, so a gift given while not signed in stays given.
+    /// </summary>
+    public int ChallengeCountWithoutInitializing(string challengeName) =>
+        ChallengeCounts.TryGetValue(challengeName, out var count) ? count : PlatformServices.Settings.GetInt(challengeName);
 
     public void SetChallengeCountWithoutPersisting(string challengeName, int count) => ChallengeCounts[challengeName] = count;
 

@@ -8,7 +8,8 @@ namespace Memfit.Model;
 /// The main menu's start-up sign-in and profile loading. Each visit of the main menu runs a new instance: it
 /// checks the cloud services, waits for them and for the hat catalogue, signs the local player in to the game
 /// services, trades the server authorization code for a credential of the authentication service and loads the
-/// cloud profile document, or creates it for a new player with starter hats. Whenever a step of that road fails,
+/// cloud profile document, or creates it: from the profile kept on this device when the player has played without
+/// signing in, else for a new player with starter hats. Whenever a step of that road fails,
 /// the profile is loaded from the settings store instead, so <see cref="PlayerProfileUpdated"/> always gets a value:
 /// true for a newly created profile, false for an existing one.
 /// </summary>
@@ -103,17 +104,21 @@ public class ProfileInitializer : Component
             }
         }
 
+        ReadLocalCoinsAndHats(settings);
+        settings.SetInt(ProfileKeys.ProfileExists, 1);
+        settings.Save();
+        Profile.markDirty();
+        PlayerProfileUpdated = existed == 0;
+    }
+
+    private void ReadLocalCoinsAndHats(ISettingsStore settings)
+    {
         Profile._coins = settings.GetInt(ProfileKeys.CoinsTotal);
         foreach (var addOn in Profile.AddOns)
         {
             addOn.Collected = settings.GetInt(ProfileKeys.HatCollected(addOn.Name)) > 0;
             addOn.Equipped = settings.GetInt(ProfileKeys.HatEquipped(addOn.Name)) > 0;
         }
-
-        settings.SetInt(ProfileKeys.ProfileExists, 1);
-        settings.Save();
-        Profile.markDirty();
-        PlayerProfileUpdated = existed == 0;
     }
 
     // Each answer of the platform arrives through the main-thread queue, and the chain resumes right there
@@ -258,6 +263,11 @@ public class ProfileInitializer : Component
 
             created = false;
         }
+        else if (PlatformServices.Settings.GetInt(ProfileKeys.ProfileExists) != 0)
+        {
+            await CreateCloudProfileFromLocal(database, userId).OnCompletingThread();
+            created = false;
+        }
         else
         {
             var data = new PlayerData { Coins = 0, PurchasedAddOns = [], EquippedAddOns = [], ChallengeCounts = [] };
@@ -277,6 +287,33 @@ public class ProfileInitializer : Component
 
         PlayerProfileUpdated = created;
         Profile.SaveOnlineProfileLocally();
+    }
+
+    /// <summary>
+    /// The first sign-in of a player who has played without it: the new document starts from the profile kept on
+    /// this device (balance, hats, counts), so nothing earned there is lost, and the player is a returning one.
+    /// </summary>
+    private async Task CreateCloudProfileFromLocal(ICloudDocumentDatabase database, string userId)
+    {
+        var settings = PlatformServices.Settings;
+        ReadLocalCoinsAndHats(settings);
+        Profile.markDirty();
+        var counts = ProfileKeys.CountKeys
+            .Where(settings.HasKey)
+            .Order(StringComparer.Ordinal)
+            .ToDictionary(key => key, settings.GetInt, StringComparer.Ordinal);
+        var data = new PlayerData
+        {
+            Coins = Profile._coins,
+            PurchasedAddOns = Profile.AddOns.Where(addOn => addOn.Collected).Select(addOn => addOn.Name).ToList(),
+            EquippedAddOns = Profile.AddOns.Where(addOn => addOn.Equipped).Select(addOn => addOn.Name).ToList(),
+            ChallengeCounts = counts,
+        };
+        await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).OnCompletingThread();
+        foreach (var (key, count) in counts)
+        {
+            Profile.SetChallengeCountWithoutPersisting(key, count);
+        }
     }
 
     private void FallBackToLocal()

@@ -49,24 +49,33 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Equal(0, _harness.Settings.SaveCount);
     }
 
-    [Fact]
-    public void Online_a_missing_count_is_added_as_zero_and_stored_once()
+    // A count the document lacks takes what this device holds (0 when nothing), never a 0 over it.
+    [Theory]
+    [InlineData("challenge_arrowhead", null, 0)]
+    [InlineData("challenge_arrowhead", 9, 9)]
+    [InlineData("World_2_Level_7", 2, 2)]
+    public void Online_a_missing_count_is_added_with_the_local_count_and_stored_once(string key, int? stored, int expected)
     {
         _harness.GoOnline();
         _harness.PutDocument("""{"Coins":0,"PurchasedAddOns":[],"EquippedAddOns":[],"ChallengeCounts":{}}""");
-        _harness.Settings.SetInt("challenge_arrowhead", 9);
+        if (stored is { } value)
+        {
+            _harness.Settings.SetInt(key, value);
+            _harness.Settings.Save();
+        }
 
-        Assert.Equal(0, Profile.ChallengeCountWithoutInitializing("challenge_arrowhead"));
-        Assert.False(Profile.ChallengeCounts.ContainsKey("challenge_arrowhead"));
+        Assert.Equal(expected, Profile.ChallengeCountWithoutInitializing(key));
+        Assert.False(Profile.ChallengeCounts.ContainsKey(key));
         Assert.Empty(_harness.Database.Operations);
 
-        Assert.Equal(0, Profile.ChallengeCount("challenge_arrowhead"));
-        Assert.Equal(0, Profile.ChallengeCount("challenge_arrowhead"));
+        Assert.Equal(expected, Profile.ChallengeCount(key));
+        Assert.Equal(expected, Profile.ChallengeCount(key));
         _harness.Settle();
 
-        Assert.Equal(0, Profile.ChallengeCounts["challenge_arrowhead"]);
+        Assert.Equal(expected, Profile.ChallengeCounts[key]);
         Assert.Equal(1, _harness.Database.Operations.Count(operation => operation.IsWrite));
-        Assert.Equal(0, (int)_harness.Document!["ChallengeCounts"]!["challenge_arrowhead"]!);
+        Assert.Equal(expected, (int)_harness.Document!["ChallengeCounts"]![key]!);
+        Assert.Equal(stored ?? 0, _harness.Settings.Saved.GetValueOrDefault(key));
     }
 
     [Fact]

@@ -253,4 +253,175 @@ public sealed class ProfileInitializerTests : IDisposable
         Assert.True(Load(initializer));
         Assert.Equal(Starters, profile.GetEquippedAddOns().Select(hat => hat.Name).Order());
     }
+
+    /// <summary>What a player has: balance, owned and worn hats (sorted) and the non-zero counts.</summary>
+    public sealed record Player(int Coins, string[] Owned, string[] Worn, Dictionary<string, int> Counts)
+    {
+        public override string ToString() =>
+            $"{Coins} owned [{string.Join(",", Owned)}] worn [{string.Join(",", Worn)}] {{{string.Join(",", Counts.OrderBy(e => e.Key).Select(e => $"{e.Key}={e.Value}"))}}}";
+    }
+
+    private static readonly string[] CountKeysInPlay = ["challenge_infected", "challenge_unstable", "World_1_Level_2", "coins_offer"];
+
+    private static readonly Player Starter = new(0, Starters, Starters, []);
+    private static readonly Player Local = new(
+        1234, ["cap", "crown"], ["crown"], new() { ["challenge_infected"] = 30, ["World_1_Level_2"] = 2, ["coins_offer"] = 1 });
+    private static readonly Player Cloud = new(750, ["viking"], ["viking"], new() { ["challenge_unstable"] = 12 });
+
+    // The document's balance and hats win over the device's; counts the document lacks stay the device's.
+    private static readonly Player CloudOverLocal = Cloud with { Counts = new(Local.Counts) { ["challenge_unstable"] = 12 } };
+
+    private void StoreLocalProfile(Player player)
+    {
+        var settings = _harness.Settings;
+        settings.SetInt("profileExists", 1);
+        settings.SetInt("coins_total", player.Coins);
+        foreach (var hat in player.Owned)
+        {
+            settings.SetInt($"hat_{hat}_collected", 1);
+        }
+
+        foreach (var hat in player.Worn)
+        {
+            settings.SetInt($"hat_{hat}_equipped", 1);
+        }
+
+        foreach (var (key, count) in player.Counts)
+        {
+            settings.SetInt(key, count);
+        }
+
+        settings.Save();
+    }
+
+    private static string DocumentJson(Player player) =>
+        new JsonObject
+        {
+            ["Coins"] = player.Coins,
+            ["PurchasedAddOns"] = new JsonArray([.. player.Owned.Select(name => (JsonNode)name)]),
+            ["EquippedAddOns"] = new JsonArray([.. player.Worn.Select(name => (JsonNode)name)]),
+            ["ChallengeCounts"] = new JsonObject(player.Counts.Select(e => KeyValuePair.Create(e.Key, (JsonNode?)e.Value))),
+        }.ToJsonString();
+
+    private Player InProfile() => new(
+        _harness.Profile.Coins,
+        [.. Owned()],
+        [.. Worn()],
+        CountKeysInPlay.Select(key => (key, count: _harness.Profile.ChallengeCountWithoutInitializing(key)))
+            .Where(e => e.count != 0).ToDictionary(e => e.key, e => e.count));
+
+    private Player InStore()
+    {
+        var saved = _harness.Settings.Saved;
+        int Get(string key) => saved.GetValueOrDefault(key);
+        return new(
+            Get("coins_total"),
+            [.. HatNames.All.Where(hat => Get($"hat_{hat}_collected") > 0).Order()],
+            [.. HatNames.All.Where(hat => Get($"hat_{hat}_equipped") > 0).Order()],
+            CountKeysInPlay.Where(key => Get(key) != 0).ToDictionary(key => key, Get));
+    }
+
+    private Player? InDocument()
+    {
+        if (_harness.Document is not { } document)
+        {
+            return null;
+        }
+
+        static string[] Names(JsonNode? list) => [.. list!.AsArray().Select(name => (string)name!).Order()];
+        return new(
+            (int)document["Coins"]!,
+            Names(document["PurchasedAddOns"]),
+            Names(document["EquippedAddOns"]),
+            document["ChallengeCounts"]!.AsObject().ToDictionary(e => e.Key, e => (int)e.Value!));
+    }
+
+    private static void AssertSame(Player? expected, Player? actual, string where)
+    {
+        Assert.True(
+            expected is null ? actual is null
+                : actual is not null && expected.Coins == actual.Coins && expected.Owned.SequenceEqual(actual.Owned)
+                  && expected.Worn.SequenceEqual(actual.Worn) && expected.Counts.OrderBy(e => e.Key).SequenceEqual(actual.Counts.OrderBy(e => e.Key)),
+            $"{where}: expected {expected?.ToString() ?? "none"}, found {actual?.ToString() ?? "none"}");
+    }
+
+    public static TheoryData<bool, bool, bool, string, string?, string, bool> LocalAndCloudProfiles => new()
+    {
+        // local profile, cloud document, sign-in accepted -> profile and store, document, new player
+        { false, false, true, nameof(Starter), nameof(Starter), nameof(Starter), true },
+        { false, false, false, nameof(Starter), null, nameof(Starter), true },
+        { false, true, true, nameof(Cloud), nameof(Cloud), nameof(Cloud), false },
+        { false, true, false, nameof(Starter), nameof(Cloud), nameof(Starter), true },
+        { true, false, true, nameof(Local), nameof(Local), nameof(Local), false },
+        { true, false, false, nameof(Local), null, nameof(Local), false },
+        { true, true, true, nameof(CloudOverLocal), nameof(Cloud), nameof(CloudOverLocal), false },
+        { true, true, false, nameof(Local), nameof(Cloud), nameof(Local), false },
+    };
+
+    private static Player? Named(string? name) => name switch
+    {
+        null => null,
+        nameof(Starter) => Starter,
+        nameof(Local) => Local,
+        nameof(Cloud) => Cloud,
+        _ => CloudOverLocal,
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalAndCloudProfiles))]
+    public void A_first_sign_in_carries_the_local_profile_into_a_new_document_and_keeps_everything_else(
+        bool localProfile, bool cloudDocument, bool signIn, string profile, string? document, string store, bool newPlayer)
+    {
+        if (localProfile)
+        {
+            StoreLocalProfile(Local);
+        }
+
+        if (cloudDocument)
+        {
+            _harness.PutDocument(DocumentJson(Cloud));
+        }
+
+        _harness.Games.AcceptSignIn = signIn;
+
+        Assert.Equal(newPlayer, Load(Visit()));
+        _harness.Settle();
+
+        AssertSame(Named(profile), InProfile(), "profile");
+        AssertSame(Named(document), InDocument(), "document");
+        AssertSame(Named(store), InStore(), "store");
+        Assert.Equal(1, _harness.Settings.Saved["profileExists"]);
+        if (localProfile && !cloudDocument && signIn)
+        {
+            Assert.Empty(_random.IntDraws);
+            Assert.Equal(SetMode.Overwrite, _harness.Database.Operations.Single(operation => operation.IsWrite).Mode);
+            Assert.Equal(Local.Counts.OrderBy(e => e.Key), _harness.Profile.ChallengeCounts.OrderBy(e => e.Key));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_best_of_30_earned_without_sign_in_survives_the_first_signed_in_game_and_a_later_start_without_it(bool cloudDocument)
+    {
+        StoreLocalProfile(Local with { Counts = new() { ["challenge_infected"] = 30 } });
+        if (cloudDocument)
+        {
+            _harness.PutDocument(DocumentJson(Cloud));
+        }
+
+        Assert.False(Load(Visit()));
+        Assert.True(ProfileInitializer.userAuthenticated);
+
+        // The game over of a challenge reads the best it has to beat.
+        Assert.Equal(30, _harness.Profile.ChallengeCount("challenge_infected"));
+        _harness.Settle();
+        Assert.Equal(30, (int)_harness.Document!["ChallengeCounts"]!["challenge_infected"]!);
+        Assert.Equal(30, _harness.Settings.Saved["challenge_infected"]);
+
+        Restart();
+        _harness.Games.AcceptSignIn = false;
+        Assert.False(Load(Visit()));
+        Assert.Equal(30, _harness.Profile.ChallengeCount("challenge_infected"));
+    }
 }
