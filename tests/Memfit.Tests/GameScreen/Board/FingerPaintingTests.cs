@@ -166,6 +166,28 @@ public sealed class FingerPaintingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void AOneCellMonsterIsPlacedOnTheFirstLiftWhenAnEarlierMoveLeftTheLastHoveredCellOnIt(bool sprite)
+    {
+        using var bed = Waiting(sprite, Shape.ShapeType.Single);
+        // An earlier painting ended its moves on this very cell; nothing resets the record since.
+        if (sprite)
+        {
+            (Memfit.GameScreen.Board.NonCanvasMemoryBlock.LastHoveredX, Memfit.GameScreen.Board.NonCanvasMemoryBlock.LastHoveredY) = (2, 1);
+        }
+        else
+        {
+            (Memfit.GameScreen.Board.MemoryBlock.LastHoveredX, Memfit.GameScreen.Board.MemoryBlock.LastHoveredY) = (2, 1);
+        }
+
+        bed.Host.Click(bed.ScreenPointOf(2, 1));
+
+        Assert.True(Placed(bed));
+        Assert.NotNull(bed.Slot(2, 1).ApplicationModel);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void TouchesInTheBlockPuzzleGamePaintNothing(bool sprite)
     {
         var game = new CoreGame(4, 4, new BoardTestBed.Deal(BoardTestBed.App(Shape.ShapeType.Single), BoardTestBed.App(Shape.ShapeType.Single), BoardTestBed.App(Shape.ShapeType.Single)), CoreGame.GameMode.BlockPuzzle);
