@@ -44,6 +44,20 @@ internal interface IEyeControls
     void ToggleInfectedNoPupil();
 }
 
+/// <summary>The slot and game handlers both render variants of a cell carry.</summary>
+internal interface ICellEvents
+{
+    void _slot_ApplicationUnassigned(object? sender, ApplicationModel? e);
+
+    void _slot_ApplicationAssigned(object? sender, EventArgs e);
+
+    void _slot_ApplicationUpdated(object? sender, EventArgs e);
+
+    void Game_ApplicationAssigned(object? sender, CoreGame.ApplicationEventArgs e);
+
+    void Game_MemorySlotHighlighted(object? sender, CoreGame.MemorySlotHighlightedEventArgs e);
+}
+
 /// <summary>
 /// What both boards agree on when they draw a monster cell: its colours, which pieces join it to
 /// its neighbours, which cell is the head, and which eye a cell shows.
@@ -172,6 +186,74 @@ internal static class CellDrawing
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Moves the cell's slot handlers from the old slot, if any, to the new one, if any.</summary>
+    public static void ListenTo(ICellEvents cell, MemorySlot? old, MemorySlot? slot)
+    {
+        if (old is not null)
+        {
+            old.ApplicationUnassigned -= cell._slot_ApplicationUnassigned;
+            old.ApplicationAssigned -= cell._slot_ApplicationAssigned;
+            old.ApplicationUpdated -= cell._slot_ApplicationUpdated;
+        }
+
+        if (slot is not null)
+        {
+            slot.ApplicationUnassigned += cell._slot_ApplicationUnassigned;
+            slot.ApplicationAssigned += cell._slot_ApplicationAssigned;
+            slot.ApplicationUpdated += cell._slot_ApplicationUpdated;
+        }
+    }
+
+    /// <summary>Moves the cell's game handlers from the old game, if any, to the new one, if any.</summary>
+    public static void ListenTo(ICellEvents cell, CoreGame? old, CoreGame? game)
+    {
+        if (old is not null)
+        {
+            old.ApplicationAssigned -= cell.Game_ApplicationAssigned;
+            old.MemorySlotHighlighted -= cell.Game_MemorySlotHighlighted;
+        }
+
+        if (game is not null)
+        {
+            game.ApplicationAssigned += cell.Game_ApplicationAssigned;
+            game.MemorySlotHighlighted += cell.Game_MemorySlotHighlighted;
+        }
+    }
+
+    /// <summary>
+    /// The head cell wears its hat and, outside the block puzzle, the countdown label (slimed for
+    /// an infected monster); every other cell shows its pupil.
+    /// </summary>
+    public static void DressEyes<TEyes>(MemorySlot slot, ApplicationModel app, CoreGame? game, AddOnManager? addOns, TEyes? eyes, Action<Sprite> wearHat, Action<TEyes?> toggleEye, Action<TEyes>? label = null)
+        where TEyes : class, IEyeControls
+    {
+        if (!ReferenceEquals(HeadCell(app), slot))
+        {
+            toggleEye(eyes);
+            return;
+        }
+
+        if (addOns?.GetAddOn(app) is { } hat)
+        {
+            wearHat(hat);
+        }
+
+        if (game?.Mode == CoreGame.GameMode.BlockPuzzle)
+        {
+            toggleEye(eyes);
+        }
+        else if (eyes is not null)
+        {
+            eyes.ToggleToLabel();
+            if (app.Modifier is InfectedApplicationModifier)
+            {
+                eyes.ToggleInfectedNoPupil();
+            }
+
+            label?.Invoke(eyes);
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Memfit.GameScreen.Board;
 /// slot with images in nested canvases, takes the pointer itself for finger painting, and runs
 /// the drop test. It shows no pending stone and sets no glow when it redraws.
 /// </summary>
-public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler
+public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler, ICellEvents
 {
     /// <summary>The resting glow of the canvas cells; nothing changes it.</summary>
     public static float BlockHighlight = 0.1f;
@@ -68,26 +68,15 @@ public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, 
     public void SetMemorySlot(MemorySlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (_slot is not null)
-        {
-            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
-            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
-            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
-        }
-
+        CellDrawing.ListenTo(this, _slot, slot);
         _slot = slot;
-        slot.ApplicationUnassigned += _slot_ApplicationUnassigned;
-        slot.ApplicationAssigned += _slot_ApplicationAssigned;
-        slot.ApplicationUpdated += _slot_ApplicationUpdated;
     }
 
     public void SetGame(CoreGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        Unsubscribe(this.game);
+        CellDrawing.ListenTo(this, this.game, game);
         this.game = game;
-        game.ApplicationAssigned += Game_ApplicationAssigned;
-        game.MemorySlotHighlighted += Game_MemorySlotHighlighted;
     }
 
     public void _slot_ApplicationAssigned(object? sender, EventArgs e) => UpdateColor(true);
@@ -95,23 +84,8 @@ public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, 
     // The game outlives the scene (it is kept for resuming), so a removed cell stops listening to it.
     protected override void OnDestroy()
     {
-        if (_slot is not null)
-        {
-            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
-            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
-            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
-        }
-
-        Unsubscribe(game);
-    }
-
-    private void Unsubscribe(CoreGame? from)
-    {
-        if (from is not null)
-        {
-            from.ApplicationAssigned -= Game_ApplicationAssigned;
-            from.MemorySlotHighlighted -= Game_MemorySlotHighlighted;
-        }
+        CellDrawing.ListenTo(this, _slot, null);
+        CellDrawing.ListenTo(this, game, null);
     }
 
     public void _slot_ApplicationUpdated(object? sender, EventArgs e) => UpdateColor(true);
@@ -208,38 +182,17 @@ public class MemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, 
             }
         }
 
-        var eyes = EyeControls;
-        if (ReferenceEquals(CellDrawing.HeadCell(app), _slot))
-        {
-            var hat = addOnManager?.GetAddOn(app);
-            if (hat is not null)
-            {
-                monsterAddOns?.GameObject.SetActive(true);
-                if (HatImage is { } holder)
-                {
-                    holder.Sprite = hat;
-                }
-            }
-
-            if (game?.Mode == CoreGame.GameMode.BlockPuzzle)
-            {
-                ToggleEye(eyes);
-            }
-            else if (eyes is not null)
-            {
-                eyes.ToggleToLabel();
-                if (app.Modifier is InfectedApplicationModifier)
-                {
-                    eyes.ToggleInfectedNoPupil();
-                }
-            }
-        }
-        else
-        {
-            ToggleEye(eyes);
-        }
-
+        CellDrawing.DressEyes(_slot, app, game, addOnManager, EyeControls, WearHat, ToggleEye);
         SetEnabled(eye, true);
+    }
+
+    private void WearHat(Sprite hat)
+    {
+        monsterAddOns?.GameObject.SetActive(true);
+        if (HatImage is { } holder)
+        {
+            holder.Sprite = hat;
+        }
     }
 
     public void ToggleEye(EyeController? eyeController)

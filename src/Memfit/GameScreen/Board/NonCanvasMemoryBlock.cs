@@ -8,7 +8,7 @@ namespace Memfit.GameScreen.Board;
 /// pending stone, writes the time left every frame, and carries finger painting and the drop
 /// test. Sprites take no pointer events, so a clickable twin on the board canvas forwards them.
 /// </summary>
-public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler
+public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler, ICellEvents
 {
     public const float DEFAULT_HIGHLIGHT = 0.2f;
 
@@ -71,26 +71,15 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
     public void SetMemorySlot(MemorySlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (_slot is not null)
-        {
-            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
-            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
-            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
-        }
-
+        CellDrawing.ListenTo(this, _slot, slot);
         _slot = slot;
-        slot.ApplicationUnassigned += _slot_ApplicationUnassigned;
-        slot.ApplicationAssigned += _slot_ApplicationAssigned;
-        slot.ApplicationUpdated += _slot_ApplicationUpdated;
     }
 
     public void SetGame(CoreGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        Unsubscribe(this.game);
+        CellDrawing.ListenTo(this, this.game, game);
         this.game = game;
-        game.ApplicationAssigned += Game_ApplicationAssigned;
-        game.MemorySlotHighlighted += Game_MemorySlotHighlighted;
     }
 
     public void _slot_ApplicationAssigned(object? sender, EventArgs e) => UpdateColor(true);
@@ -98,23 +87,8 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
     // The game outlives the scene (it is kept for resuming), so a removed cell stops listening to it.
     protected override void OnDestroy()
     {
-        if (_slot is not null)
-        {
-            _slot.ApplicationUnassigned -= _slot_ApplicationUnassigned;
-            _slot.ApplicationAssigned -= _slot_ApplicationAssigned;
-            _slot.ApplicationUpdated -= _slot_ApplicationUpdated;
-        }
-
-        Unsubscribe(game);
-    }
-
-    private void Unsubscribe(CoreGame? from)
-    {
-        if (from is not null)
-        {
-            from.ApplicationAssigned -= Game_ApplicationAssigned;
-            from.MemorySlotHighlighted -= Game_MemorySlotHighlighted;
-        }
+        CellDrawing.ListenTo(this, _slot, null);
+        CellDrawing.ListenTo(this, game, null);
     }
 
     public void _slot_ApplicationUpdated(object? sender, EventArgs e) => UpdateColor(true);
@@ -235,43 +209,25 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
             }
         }
 
-        var eyes = eye?.GetComponent<NonCanvasEyeController>();
-        if (ReferenceEquals(CellDrawing.HeadCell(app), _slot))
-        {
-            var hat = addOnManager?.GetAddOn(app);
-            if (hat is not null)
-            {
-                SetActive(monsterAddOns, true);
-                if (HatImage is { } holder)
-                {
-                    holder.Sprite = hat;
-                }
-            }
-
-            if (game?.Mode == CoreGame.GameMode.BlockPuzzle)
-            {
-                ToggleEye(eyes);
-            }
-            else if (eyes is not null)
-            {
-                eyes.ToggleToLabel();
-                if (app.Modifier is InfectedApplicationModifier)
-                {
-                    eyes.ToggleInfectedNoPupil();
-                }
-
-                if (app.Modifier is ArrowApplicationModifier arrow)
-                {
-                    eyes.AddArrow(arrow.Rotation);
-                }
-            }
-        }
-        else
-        {
-            ToggleEye(eyes);
-        }
-
+        CellDrawing.DressEyes(_slot, app, game, addOnManager, EyeControls, WearHat, ToggleEye, eyes => AddArrow(eyes, app));
         SetActive(eye, true);
+    }
+
+    private static void AddArrow(NonCanvasEyeController eyes, ApplicationModel app)
+    {
+        if (app.Modifier is ArrowApplicationModifier arrow)
+        {
+            eyes.AddArrow(arrow.Rotation);
+        }
+    }
+
+    private void WearHat(Sprite hat)
+    {
+        SetActive(monsterAddOns, true);
+        if (HatImage is { } holder)
+        {
+            holder.Sprite = hat;
+        }
     }
 
     public void ToggleEye(NonCanvasEyeController? eyeController)
@@ -283,10 +239,7 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
         }
 
         CellDrawing.ToggleEye(eyeController, app);
-        if (app.Modifier is ArrowApplicationModifier arrow)
-        {
-            eyeController.AddArrow(arrow.Rotation);
-        }
+        AddArrow(eyeController, app);
     }
 
     public bool CanAssignSlot() => FingerPainting.CanAssignSlot(game, _slot, assignSlotClips);
