@@ -14,62 +14,29 @@ public class EyeController : Component, IEyeControls
 
     public void HideAll()
     {
-        SingleEye?.SetActive(false);
-        MultiThreaded?.SetActive(false);
-        SetPupil(false);
-        SetLabel(false);
-        Infected?.SetActive(false);
-        Spiral?.SetActive(false);
+        EyeParts.Hide(SingleEye, MultiThreaded);
+        EyeParts.Enable(Pupil, false);
+        EyeParts.Enable(Label, false);
+        EyeParts.Hide(Infected, Spiral);
     }
 
     public void ToggleToSingle()
     {
-        HideAll();
-        SingleEye?.SetActive(true);
-        SetPupil(true);
+        EyeParts.Show(this, SingleEye);
+        EyeParts.Enable(Pupil, true);
     }
 
-    public void ToggleToSpiral()
-    {
-        HideAll();
-        SingleEye?.SetActive(true);
-        Spiral?.SetActive(true);
-    }
+    public void ToggleToSpiral() => EyeParts.Show(this, SingleEye, Spiral);
 
-    public void ToggleToMultiThreaded()
-    {
-        HideAll();
-        MultiThreaded?.SetActive(true);
-    }
+    public void ToggleToMultiThreaded() => EyeParts.Show(this, MultiThreaded);
 
     public void ToggleToLabel()
     {
-        HideAll();
-        SingleEye?.SetActive(true);
-        SetLabel(true);
+        EyeParts.Show(this, SingleEye);
+        EyeParts.Enable(Label, true);
     }
 
     public void ToggleInfectedNoPupil() => Infected?.SetActive(true);
 
-    public void ToggleToInfected()
-    {
-        ToggleToSingle();
-        ToggleInfectedNoPupil();
-    }
-
-    private void SetPupil(bool on)
-    {
-        if (Pupil is not null)
-        {
-            Pupil.Enabled = on;
-        }
-    }
-
-    private void SetLabel(bool on)
-    {
-        if (Label is not null)
-        {
-            Label.Enabled = on;
-        }
-    }
+    public void ToggleToInfected() => EyeParts.ToggleToInfected(this);
 }

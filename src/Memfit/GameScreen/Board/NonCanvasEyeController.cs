@@ -15,49 +15,26 @@ public class NonCanvasEyeController : Component, IEyeControls
 
     public void HideAll()
     {
-        SingleEye?.SetActive(false);
-        MultiThreaded?.SetActive(false);
-        Pupil?.SetActive(false);
-        SetLabel(false);
-        Infected?.SetActive(false);
-        Spiral?.SetActive(false);
-        Arrow?.SetActive(false);
+        EyeParts.Hide(SingleEye, MultiThreaded, Pupil);
+        EyeParts.Enable(Label, false);
+        EyeParts.Hide(Infected, Spiral, Arrow);
     }
 
-    public void ToggleToSingle()
-    {
-        HideAll();
-        SingleEye?.SetActive(true);
-        Pupil?.SetActive(true);
-    }
+    public void ToggleToSingle() => EyeParts.Show(this, SingleEye, Pupil);
 
-    public void ToggleToSpiral()
-    {
-        HideAll();
-        SingleEye?.SetActive(true);
-        Spiral?.SetActive(true);
-    }
+    public void ToggleToSpiral() => EyeParts.Show(this, SingleEye, Spiral);
 
-    public void ToggleToMultiThreaded()
-    {
-        HideAll();
-        MultiThreaded?.SetActive(true);
-    }
+    public void ToggleToMultiThreaded() => EyeParts.Show(this, MultiThreaded);
 
     public void ToggleToLabel()
     {
-        HideAll();
-        SingleEye?.SetActive(true);
-        SetLabel(true);
+        EyeParts.Show(this, SingleEye);
+        EyeParts.Enable(Label, true);
     }
 
     public void ToggleInfectedNoPupil() => Infected?.SetActive(true);
 
-    public void ToggleToInfected()
-    {
-        ToggleToSingle();
-        ToggleInfectedNoPupil();
-    }
+    public void ToggleToInfected() => EyeParts.ToggleToInfected(this);
 
     /// <summary>Shows the arrow pointing the monster's way, whatever the cell's own rotation.</summary>
     public void AddArrow(int rotation)
@@ -69,13 +46,5 @@ public class NonCanvasEyeController : Component, IEyeControls
 
         Arrow.SetActive(true);
         Arrow.Transform.Rotation = rotation;
-    }
-
-    private void SetLabel(bool on)
-    {
-        if (Label is not null)
-        {
-            Label.Enabled = on;
-        }
     }
 }
