@@ -3,7 +3,6 @@ using System.Globalization;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
 using Memfit.Platform;
-using Memfit.Platform.Services;
 
 namespace Memfit.GameScreen.Summaries;
 
@@ -63,8 +62,7 @@ public class GameOverSummaryController : Component
 
     public List<Image> Stars = [];
 
-    private IReviewFlowManager? _reviewManager;
-    private ReviewInfo? _reviewInfo;
+    private readonly ReviewPrompt.Flow _review = new();
 
     public void SetGame(CoreGame coreGame)
     {
@@ -160,14 +158,9 @@ public class GameOverSummaryController : Component
         }
     }
 
-    public IEnumerator requestFlowOperationRoutine() =>
-        ReviewPrompt.Request(m => _reviewManager = m, info =>
-        {
-            _reviewInfo = info;
-            StartCoroutine(launchFlowOperationRoutine());
-        });
+    public IEnumerator requestFlowOperationRoutine() => _review.Request(() => StartCoroutine(launchFlowOperationRoutine()));
 
-    public IEnumerator launchFlowOperationRoutine() => ReviewPrompt.Launch(_reviewManager, _reviewInfo, () => _reviewInfo = null);
+    public IEnumerator launchFlowOperationRoutine() => _review.Launch();
 
     protected override void Awake() => summary?.SetActive(false);
 

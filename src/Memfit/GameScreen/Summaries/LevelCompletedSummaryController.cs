@@ -2,7 +2,6 @@ using System.Collections;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
 using Memfit.Platform;
-using Memfit.Platform.Services;
 
 namespace Memfit.GameScreen.Summaries;
 
@@ -17,8 +16,7 @@ public class LevelCompletedSummaryController : Component
 
     public int totalCoins;
 
-    private IReviewFlowManager? _reviewManager;
-    private ReviewInfo? _reviewInfo;
+    private readonly ReviewPrompt.Flow _review = new();
 
     public void SetGame(CoreGame coreGame)
     {
@@ -56,14 +54,9 @@ public class LevelCompletedSummaryController : Component
         }
     }
 
-    public IEnumerator requestFlowOperationRoutine() =>
-        ReviewPrompt.Request(m => _reviewManager = m, info =>
-        {
-            _reviewInfo = info;
-            StartCoroutine(launchFlowOperationRoutine());
-        });
+    public IEnumerator requestFlowOperationRoutine() => _review.Request(() => StartCoroutine(launchFlowOperationRoutine()));
 
-    public IEnumerator launchFlowOperationRoutine() => ReviewPrompt.Launch(_reviewManager, _reviewInfo, () => _reviewInfo = null);
+    public IEnumerator launchFlowOperationRoutine() => _review.Launch();
 
     protected override void Awake() => summary?.SetActive(false);
 

@@ -27,41 +27,48 @@ internal static class ReviewPrompt
         return n >= GamesBeforePrompt && store.GetInt(ReviewPromptedKey) == 0;
     }
 
-    /// <summary>
-    /// The request half of the prompt. The flag is stored before asking, so a failed prompt is never repeated;
-    /// with review information in hand <paramref name="launch"/> starts the launch half.
-    /// </summary>
-    public static IEnumerator Request(Action<IReviewFlowManager> keepManager, Action<ReviewInfo> launch)
+    /// <summary>One summary's prompt: the manager and review information between its two halves.</summary>
+    public sealed class Flow
     {
-        yield return new WaitForSeconds(DelaySeconds);
-        PlatformServices.Settings.SetInt(ReviewPromptedKey, 1);
-        PlatformServices.Settings.Save();
-        var manager = ReviewServices.Current.CreateManager();
-        keepManager(manager);
-        var request = manager.RequestReviewFlow();
-        yield return request;
-        if (!request.IsCompletedSuccessfully || request.Result.Error != ReviewErrorCode.NoError || request.Result.Info is null)
+        private IReviewFlowManager? _manager;
+        private ReviewInfo? _info;
+
+        /// <summary>
+        /// The request half of the prompt. The flag is stored before asking, so a failed prompt is never repeated;
+        /// with review information in hand <paramref name="launch"/> starts the launch half.
+        /// </summary>
+        public IEnumerator Request(Action launch)
         {
-            yield break;
+            yield return new WaitForSeconds(DelaySeconds);
+            PlatformServices.Settings.SetInt(ReviewPromptedKey, 1);
+            PlatformServices.Settings.Save();
+            _manager = ReviewServices.Current.CreateManager();
+            var request = _manager.RequestReviewFlow();
+            yield return request;
+            if (!request.IsCompletedSuccessfully || request.Result.Error != ReviewErrorCode.NoError || request.Result.Info is null)
+            {
+                yield break;
+            }
+
+            _info = request.Result.Info;
+            launch();
         }
 
-        launch(request.Result.Info);
-    }
-
-    /// <summary>The launch half; its outcome is reported nowhere.</summary>
-    public static IEnumerator Launch(IReviewFlowManager? manager, ReviewInfo? info, Action dropInfo)
-    {
-        if (manager is null || info is null)
+        /// <summary>The launch half; its outcome is reported nowhere.</summary>
+        public IEnumerator Launch()
         {
-            yield break;
-        }
+            if (_manager is null || _info is null)
+            {
+                yield break;
+            }
 
-        var launch = manager.LaunchReviewFlow(info);
-        yield return launch;
-        dropInfo();
-        if (launch.IsCompletedSuccessfully && launch.Result == ReviewErrorCode.NoError)
-        {
-            yield return null;
+            var launch = _manager.LaunchReviewFlow(_info);
+            yield return launch;
+            _info = null;
+            if (launch.IsCompletedSuccessfully && launch.Result == ReviewErrorCode.NoError)
+            {
+                yield return null;
+            }
         }
     }
 }
