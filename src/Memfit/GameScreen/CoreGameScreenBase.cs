@@ -462,31 +462,10 @@ public partial class CoreGameScreenBase : Component
         UpdateFlagToggleText(value);
     }
 
-    public void MaybeExpandHelp()
-    {
-        if (UnstableMonsterHelpButton is { ActiveSelf: true } || CoreGame?.Mode == CoreGame.GameMode.BlockPuzzle)
-        {
-            PuzzleModeTutorialPopup?.ShowPopup();
-            OutOfMemoryTutorialPopup?.ShowPopup();
-            HideHelpButtons();
-            return;
-        }
+    public void MaybeExpandHelp() =>
+        HelpExpander.MaybeExpand(CoreGame, PuzzleModeTutorialPopup, OutOfMemoryTutorialPopup, HelpButtons);
 
-        UnstableMonsterHelpButton?.SetActive(true);
-        InfectedMonsterHelpButton?.SetActive(true);
-        ArrowheadMonsterHelpButton?.SetActive(true);
-        MultithreadedMonsterHelpButton?.SetActive(true);
-        StonesMonsterHelpButton?.SetActive(true);
-    }
-
-    public void HideHelpButtons()
-    {
-        UnstableMonsterHelpButton?.SetActive(false);
-        InfectedMonsterHelpButton?.SetActive(false);
-        ArrowheadMonsterHelpButton?.SetActive(false);
-        MultithreadedMonsterHelpButton?.SetActive(false);
-        StonesMonsterHelpButton?.SetActive(false);
-    }
+    public void HideHelpButtons() => HelpExpander.SetActive(false, HelpButtons);
 
     public void ShowExitToMainMenuPopUp()
     {
@@ -499,6 +478,9 @@ public partial class CoreGameScreenBase : Component
         PlayClick();
         ExitToMainMenuPopup?.SetActive(false);
     }
+
+    private GameObject?[] HelpButtons =>
+        [UnstableMonsterHelpButton, InfectedMonsterHelpButton, ArrowheadMonsterHelpButton, MultithreadedMonsterHelpButton, StonesMonsterHelpButton];
 
     private void PlayClick() => StaticAudioSource.AudioSource?.PlayOneShot(ClickSFX);
 }

@@ -20,25 +20,10 @@ public sealed class ScreenUtils : Component
     public FlippingImageController? PuzzleModeTutorialPopup;
     public FlippingImageController? ChallengesTutorialPopup;
 
-    public void MaybeExpandHelp()
-    {
-        if (UnstableMonsterHelpButton is { ActiveSelf: true } || StaticGameSettings.CurrentGame?.Mode == CoreGame.GameMode.BlockPuzzle)
-        {
-            PuzzleModeTutorialPopup?.ShowPopup();
-            OutOfMemoryTutorialPopup?.ShowPopup();
-            HideHelpButtons();
-            return;
-        }
+    public void MaybeExpandHelp() =>
+        HelpExpander.MaybeExpand(StaticGameSettings.CurrentGame, PuzzleModeTutorialPopup, OutOfMemoryTutorialPopup, HelpButtons);
 
-        UnstableMonsterHelpButton?.SetActive(true);
-        InfectedMonsterHelpButton?.SetActive(true);
-        MultithreadedMonsterHelpButton?.SetActive(true);
-    }
+    public void HideHelpButtons() => HelpExpander.SetActive(false, HelpButtons);
 
-    public void HideHelpButtons()
-    {
-        UnstableMonsterHelpButton?.SetActive(false);
-        InfectedMonsterHelpButton?.SetActive(false);
-        MultithreadedMonsterHelpButton?.SetActive(false);
-    }
+    private GameObject?[] HelpButtons => [UnstableMonsterHelpButton, InfectedMonsterHelpButton, MultithreadedMonsterHelpButton];
 }
