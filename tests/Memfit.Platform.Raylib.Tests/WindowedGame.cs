@@ -4,6 +4,8 @@ using Memfit.Model;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 
+using Memfit.Tests.Shared;
+
 namespace Memfit.Platform.Raylib.Tests;
 
 /// <summary>
@@ -144,33 +146,5 @@ internal sealed class WindowedGame : IDisposable
         return seen.Count;
     }
 
-    private static void ResetStatics()
-    {
-        TransitionController._instance = null;
-        DoNotDestroy._instance = null;
-        DoNotDestroy2._instance = null;
-        StaticAudioSource.AudioSource = null;
-        StaticAudioSource.BackgroundMusicAudioSource = null;
-        StaticAudioSource.MuteAllSounds = false;
-        ProfileInitializer.servicesInitialized = false;
-        ProfileInitializer.userAuthenticated = false;
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.ChallengeParameters = null;
-        StaticGameSettings.CustomLevelParameters = null;
-        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-        (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight) = (8, 8);
-        StaticGameSettings.Factory = new ClassicApplicationFactory();
-
-        // The one profile outlives the run; each game here starts from a profile with nothing in it.
-        var profile = StaticGameSettings.Profile;
-        foreach (var hat in profile.AddOns)
-        {
-            hat.Collected = false;
-            hat.Equipped = false;
-        }
-
-        profile.SetCoins(0);
-        profile.ChallengeCounts.Clear();
-        profile.markDirty();
-    }
+    private static void ResetStatics() => ProcessState.ResetGame();
 }

@@ -6,6 +6,8 @@ using Memfit.Platform;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 
+using Memfit.Tests.Shared;
+
 namespace Memfit.Tests.Menus;
 
 /// <summary>
@@ -136,35 +138,13 @@ internal sealed class MenuFixture : IDisposable
 
     private static void ResetStatics()
     {
-        TransitionController._instance = null;
-        DoNotDestroy._instance = null;
-        DoNotDestroy2._instance = null;
-        StaticAudioSource.AudioSource = null;
-        StaticAudioSource.BackgroundMusicAudioSource = null;
-        StaticAudioSource.MuteAllSounds = false;
-        ProfileInitializer.servicesInitialized = false;
-        ProfileInitializer.userAuthenticated = false;
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.ChallengeParameters = null;
-        StaticGameSettings.CustomLevelParameters = null;
-        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-        (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight) = (8, 8);
-        StaticGameSettings.Factory = new ClassicApplicationFactory();
         var profile = StaticGameSettings.Profile;
         if (profile.AddOns.Count == 0)
         {
             SpriteCollections.Fill(profile, HatArt.Tiers[0].Select(ArtSprites.Get), HatArt.Tiers[1].Select(ArtSprites.Get), HatArt.Tiers[2].Select(ArtSprites.Get));
         }
 
-        foreach (var hat in profile.AddOns)
-        {
-            hat.Collected = false;
-            hat.Equipped = false;
-        }
-
-        profile.SetCoins(0);
-        profile.ChallengeCounts.Clear();
-        profile.markDirty();
+        ProcessState.ResetGame();
     }
 }
 

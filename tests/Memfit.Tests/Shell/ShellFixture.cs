@@ -4,6 +4,8 @@ using Memfit.GameScreen;
 using Memfit.Platform;
 using Memfit.Shell;
 
+using Memfit.Tests.Shared;
+
 namespace Memfit.Tests.Shell;
 
 /// <summary>
@@ -49,12 +51,7 @@ internal sealed class ShellFixture : IDisposable
 
     public static void ResetStatics()
     {
-        TransitionController._instance = null;
-        DoNotDestroy._instance = null;
-        DoNotDestroy2._instance = null;
-        StaticAudioSource.AudioSource = null;
-        StaticAudioSource.BackgroundMusicAudioSource = null;
-        StaticAudioSource.MuteAllSounds = false;
+        ProcessState.ResetShell();
         NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
         ShapeDragHandler.LookAtPoint = Vector3.Zero;
     }
