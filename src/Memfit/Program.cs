@@ -6,7 +6,16 @@ using Memfit.Platform.Services;
 
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
-PlatformServices.InstallDesktop(args);
+try
+{
+    PlatformServices.InstallDesktop(args);
+}
+catch (DataFolderException e)
+{
+    Console.Error.WriteLine("memfit: " + e.Message);
+    return 1;
+}
+
 return args.Contains(GameplayHarness.Switch)
     ? GameWindow.Run(args, host => GameplayHarness.Setup(host, args))
     : GameWindow.Run(args, GameStartup.Start);

@@ -27,7 +27,8 @@ public static class PlatformServices
     /// <summary>
     /// Installs the desktop services over the data folder (<c>--data-dir PATH</c>, else the environment
     /// variable, else the user's folder); <c>--offline</c> makes the game-services sign-in refuse.
-    /// Returns the data folder.
+    /// Returns the data folder. Throws <see cref="DataFolderException"/> when another game holds the folder or a
+    /// file there is something else than a file; nothing in the folder has been changed then.
     /// </summary>
     public static string InstallDesktop(IReadOnlyList<string> args)
     {
@@ -47,6 +48,7 @@ public static class PlatformServices
         }
 
         var folder = DataFolder.Resolve(dataDir);
+        HoldFolder(folder);
         (CloudDatabase as IDisposable)?.Dispose();
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
         var gameServices = new LocalGameServices(folder, offline);
@@ -60,9 +62,25 @@ public static class PlatformServices
         return folder;
     }
 
-    /// <summary>Back to the in-memory stand-ins.</summary>
+    /// <summary>
+    /// Takes the lock of the data folder for the rest of the process, letting go of one held before; call it before
+    /// anything in the folder is read or written.
+    /// </summary>
+    public static void HoldFolder(string folder)
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+        _folderLock = DataFolderLock.Acquire(folder);
+        AtomicFile.DeleteLeftovers(folder);
+    }
+
+    private static DataFolderLock? _folderLock;
+
+    /// <summary>Back to the in-memory stand-ins, letting go of the data folder.</summary>
     public static void Reset()
     {
+        _folderLock?.Dispose();
+        _folderLock = null;
         (CloudDatabase as IDisposable)?.Dispose();
         Settings = new MemorySettingsStore();
         Cloud = new ScriptedCloudServices();
