@@ -49,6 +49,9 @@ public static class PlatformServices
 
         var folder = DataFolder.Resolve(dataDir);
         HoldFolder(folder);
+
+        // SQLite would open a pipe there and then wait on it for ever; the other services check their own files.
+        DataFile.RequireFileOrNothing(Path.Combine(folder, SqliteCloudDocumentDatabase.FileName));
         (CloudDatabase as IDisposable)?.Dispose();
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
         var gameServices = new LocalGameServices(folder, offline);
