@@ -101,4 +101,69 @@ public sealed class DesktopProfileTests : IDisposable
         host.Dispose();
         Assert.True(File.Exists(Path.Combine(_folder, FileSettingsStore.FileName)));
     }
+
+    private PlayerData Document()
+    {
+        var auth = PlatformServices.Authentication.CurrentUser!;
+        var reading = PlatformServices.CloudDatabase.GetDocumentAsync("users", auth.UserId);
+        for (var i = 0; i < 1000 && !reading.IsCompleted; i++)
+        {
+            MainThread.Queue.Drain();
+            Thread.Sleep(1);
+        }
+
+        return reading.Result.ConvertTo<PlayerData>();
+    }
+
+    [Fact]
+    public void Progress_made_offline_between_two_signed_in_starts_reaches_the_document_once_and_is_never_lost()
+    {
+        // Signed in: a new document; the player leaves before the gift, with one level done.
+        var (profile, newPlayer, host) = Start();
+        Assert.True(newPlayer);
+        profile.SetChallengeCount("World_1_Level_1", 1);
+        Assert.Equal(0, profile.ChallengeCount("World_1_Level_2"));
+        host.StepFrames(10);
+        host.Dispose();
+
+        // Offline: the gift, a coin award, a level, a challenge best and a hat bought with the coins.
+        (profile, _, host) = Start("--offline");
+        Assert.Equal(0, profile.ChallengeCountWithoutInitializing("coins_offer"));
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        profile.Coins += 120;
+        profile.SetChallengeCount("World_1_Level_2", 1);
+        profile.SetChallengeCount("challenge_infected", 30);
+        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
+        crown.Collected = true;
+        crown.Equipped = true;
+        profile.markDirty();
+        profile.SetCoinsWithTrigger(profile.Coins - 2000);
+        profile.UpdateCollectible(crown);
+        var worn = Worn(profile);
+        host.Dispose();
+
+        // Signed in twice more, then offline: everything is there each time, and the coins are added only once.
+        foreach (var switches in (string[][])[[], [], ["--offline"]])
+        {
+            (profile, newPlayer, host) = Start(switches);
+            Assert.False(newPlayer);
+            Assert.Equal(1120, profile.Coins);
+            Assert.Equal(worn, Worn(profile));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("coins_offer"));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_1"));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_2"));
+            Assert.Equal(30, profile.ChallengeCountWithoutInitializing("challenge_infected"));
+            if (switches.Length == 0)
+            {
+                var document = Document();
+                Assert.Equal(1120, document.Coins);
+                Assert.Contains("crown", document.PurchasedAddOns!);
+                Assert.Equal(1, document.ChallengeCounts!["coins_offer"]);
+                Assert.Equal(1, document.ChallengeCounts["World_1_Level_2"]);
+                Assert.Equal(30, document.ChallengeCounts["challenge_infected"]);
+            }
+
+            host.Dispose();
+        }
+    }
 }
