@@ -10,12 +10,21 @@ namespace Memfit.Platform.Services;
 /// </summary>
 public static partial class DataFile
 {
-    /// <summary>Throws when <paramref name="path"/> holds something other than a regular file; a missing path is fine.</summary>
+    /// <summary>Throws when <paramref name="path"/> holds something other than a regular file; a missing or unreadable file is fine.</summary>
     public static void RequireFileOrNothing(string path)
     {
-        if (File.Exists(path) || Directory.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return;
+        }
+
+        try
         {
             OpenRead(path).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be read is its reader's to report, as an unreadable file.
         }
     }
 
