@@ -45,6 +45,17 @@ public sealed class DesktopProfileTests : IDisposable
         return (profile, initializer.PlayerProfileUpdated.Value, host);
     }
 
+    /// <summary>What the shop's hat button does for a crown of 2000 coins.</summary>
+    private static void BuyAndWearCrown(PlayerProfile profile)
+    {
+        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
+        crown.Collected = true;
+        crown.Equipped = true;
+        profile.markDirty();
+        profile.SetCoinsWithTrigger(profile.Coins - 2000);
+        profile.UpdateCollectible(crown);
+    }
+
     private static List<string> Worn(PlayerProfile profile) =>
         profile.GetEquippedAddOns().Select(hat => hat.Name).ToList();
 
@@ -58,12 +69,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(3, starters.Count);
 
         profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
-        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
-        crown.Collected = true;
-        crown.Equipped = true;
-        profile.markDirty();
-        profile.SetCoinsWithTrigger(profile.Coins - 2000);
-        profile.UpdateCollectible(crown);
+        BuyAndWearCrown(profile);
         profile.SetChallengeCount("World_1_Level_1", 1);
         host.StepFrames(10);
         host.Dispose();
@@ -133,12 +139,7 @@ public sealed class DesktopProfileTests : IDisposable
         profile.Coins += 120;
         profile.SetChallengeCount("World_1_Level_2", 1);
         profile.SetChallengeCount("challenge_infected", 30);
-        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
-        crown.Collected = true;
-        crown.Equipped = true;
-        profile.markDirty();
-        profile.SetCoinsWithTrigger(profile.Coins - 2000);
-        profile.UpdateCollectible(crown);
+        BuyAndWearCrown(profile);
         var worn = Worn(profile);
         host.Dispose();
 
