@@ -5,8 +5,12 @@ using Memfit.Platform.Raylib;
 
 // Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
-// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots DIR]
-var options = BenchOptions.Parse(args);
+// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots [DIR]]
+if (BenchOptions.Parse(args, out var exitCode) is not { } options)
+{
+    return exitCode;
+}
+
 if (!RaylibPlatform.HasDisplay())
 {
     Console.Error.WriteLine("The frame benchmark needs a display; run it under xvfb-run.");

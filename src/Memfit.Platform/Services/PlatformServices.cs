@@ -7,9 +7,6 @@ namespace Memfit.Platform.Services;
 /// </summary>
 public static class PlatformServices
 {
-    public const string OfflineSwitch = "--offline";
-    public const string DataDirSwitch = "--data-dir";
-
     public static ISettingsStore Settings { get; set; } = new MemorySettingsStore();
 
     public static ICloudServices Cloud { get; set; } = new ScriptedCloudServices();
@@ -25,31 +22,17 @@ public static class PlatformServices
     public static IWebPageOpener WebPages { get; set; } = new RecordingWebPageOpener();
 
     /// <summary>
-    /// Installs the desktop services over the data folder (<c>--data-dir PATH</c>, else the environment
-    /// variable, else the user's folder); <c>--offline</c> makes the game-services sign-in refuse.
-    /// Returns the data folder.
+    /// Installs the desktop services over the data folder (<see cref="GameOptions.DataDir"/>, else the
+    /// environment variable, else the user's folder); <see cref="GameOptions.Offline"/> makes the
+    /// game-services sign-in refuse. Returns the data folder.
     /// </summary>
-    public static string InstallDesktop(IReadOnlyList<string> args)
+    public static string InstallDesktop(GameOptions options)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = null;
-        var offline = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == OfflineSwitch)
-            {
-                offline = true;
-            }
-            else if (args[i] == DataDirSwitch && i + 1 < args.Count)
-            {
-                dataDir = args[++i];
-            }
-        }
-
-        var folder = DataFolder.Resolve(dataDir);
+        ArgumentNullException.ThrowIfNull(options);
+        var folder = DataFolder.Resolve(options.DataDir);
         (CloudDatabase as IDisposable)?.Dispose();
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
-        var gameServices = new LocalGameServices(folder, offline);
+        var gameServices = new LocalGameServices(folder, options.Offline);
         Settings = FileSettingsStore.InFolder(folder);
         CloudDatabase = database;
         Cloud = new LocalCloudServices(database);
