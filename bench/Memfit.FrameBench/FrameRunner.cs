@@ -94,7 +94,7 @@ internal static class FrameRunner
             bench.Frame(Step);
 
             // The first frame of the scene itself, after any start-up scene that loads it.
-            if (measureFirstFrame && firstFrame is null && SceneManager.GetActiveScene().Name is var active && active != GameScreens.Boot && active != "Harness")
+            if (measureFirstFrame && firstFrame is null && SceneManager.GetActiveScene().Name is var active && active != GameScreens.Boot && active != Memfit.TestSupport.GameplayHarness.SceneName)
             {
                 firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Memfit.FrameBench;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
+using Memfit.TestSupport;
 
 // Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
@@ -17,6 +18,8 @@ if (!RaylibPlatform.HasDisplay())
     return 2;
 }
 
+// The scenes run on the service doubles: a new player on an offline device, nothing kept.
+TestServices.InstallDoubles();
 using var platform = RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit frame bench" });
 platform.PresentBlank(Color.Black);
 var windowShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -121,7 +121,7 @@ internal sealed class WindowedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ResetStatics();
         MainThread.Queue = new MainThreadQueue();
         try

@@ -13,7 +13,7 @@ public sealed class DesktopProfileTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         GameRandom.Source = _previousRandom;
