@@ -101,10 +101,12 @@ public class WindowTests
     [WindowFact]
     public void GameRunsItsFramesAndItsLastFrameShowsSomething()
     {
-        var shot = Path.Combine(Path.GetTempPath(), "memfit-game-" + Guid.NewGuid().ToString("N") + ".png");
+        // A folder of its own: the player's real data folder is never a test's.
+        var data = Directory.CreateTempSubdirectory("memfit-game-").FullName;
+        var shot = Path.Combine(data, "last.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio"])
+            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -138,7 +140,7 @@ public class WindowTests
         }
         finally
         {
-            File.Delete(shot);
+            Directory.Delete(data, recursive: true);
         }
     }
 }
