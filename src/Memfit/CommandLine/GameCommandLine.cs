@@ -13,7 +13,7 @@ public static class GameCommandLine
     public const string Tool = "memfit";
 
     private static readonly Option<string?> DataDirOption = CommandLineParsing.PathOption(
-        "--data-dir", "PATH", "Keep the game's files in PATH, not in the user's data folder", "a folder path");
+        "--data-dir", "PATH", "Keep the game's files in PATH, not the user's folder", "a folder path");
 
     private static readonly Option<bool> OfflineOption = CommandLineParsing.Switch(
         "--offline", "Start as a player who is not signed in");
