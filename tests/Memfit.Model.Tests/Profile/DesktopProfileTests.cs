@@ -13,7 +13,7 @@ public sealed class DesktopProfileTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         GameRandom.Source = _previousRandom;
@@ -27,11 +27,11 @@ public sealed class DesktopProfileTests : IDisposable
     }
 
     /// <summary>One start of the game: new services over the folder, a new profile, the main menu's sign-in.</summary>
-    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(params string[] switches)
+    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(bool offline = false)
     {
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
-        PlatformServices.InstallDesktop(["--data-dir", _folder, .. switches]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder, Offline = offline });
         var host = new HeadlessHost(queue: MainThread.Queue);
         var profile = ProfileHarness.NewProfile();
         var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
@@ -81,7 +81,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(1, profile.ChallengeCount("coins_offer"));
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.False(ProfileInitializer.userAuthenticated);
         Assert.Equal(1000, profile.Coins);
@@ -94,13 +94,13 @@ public sealed class DesktopProfileTests : IDisposable
     [Fact]
     public void Offline_first_start_keeps_its_starter_hats_on_the_next_offline_start()
     {
-        var (profile, newPlayer, host) = Start("--offline");
+        var (profile, newPlayer, host) = Start(offline: true);
         Assert.True(newPlayer);
         var starters = Worn(profile);
         profile.Coins = 70;
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.Equal(starters, Worn(profile));
         Assert.Equal(70, profile.Coins);
@@ -133,7 +133,7 @@ public sealed class DesktopProfileTests : IDisposable
         host.Dispose();
 
         // Offline: the gift, a coin award, a level, a challenge best and a hat bought with the coins.
-        (profile, _, host) = Start("--offline");
+        (profile, _, host) = Start(offline: true);
         Assert.Equal(0, profile.ChallengeCountWithoutInitializing("coins_offer"));
         profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
         profile.Coins += 120;
@@ -144,9 +144,9 @@ public sealed class DesktopProfileTests : IDisposable
         host.Dispose();
 
         // Signed in twice more, then offline: everything is there each time, and the coins are added only once.
-        foreach (var switches in (string[][])[[], [], ["--offline"]])
+        foreach (var offline in (bool[])[false, false, true])
         {
-            (profile, newPlayer, host) = Start(switches);
+            (profile, newPlayer, host) = Start(offline);
             Assert.False(newPlayer);
             Assert.Equal(1120, profile.Coins);
             Assert.Equal(worn, Worn(profile));
@@ -154,7 +154,7 @@ public sealed class DesktopProfileTests : IDisposable
             Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_1"));
             Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_2"));
             Assert.Equal(30, profile.ChallengeCountWithoutInitializing("challenge_infected"));
-            if (switches.Length == 0)
+            if (!offline)
             {
                 var document = Document();
                 Assert.Equal(1120, document.Coins);

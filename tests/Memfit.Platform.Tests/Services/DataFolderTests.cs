@@ -9,7 +9,7 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        PlatformServices.Uninstall();
         _folder.Dispose();
     }
 
@@ -39,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
             await mkfifo.WaitForExitAsync();
         }
 
-        var starting = Task.Run(() => PlatformServices.InstallDesktop(["--data-dir", _folder.Path]));
+        var starting = Task.Run(() => PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path }));
 
         Assert.Same(starting, await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(10))));
         var error = Assert.IsType<DataFolderException>(starting.Exception?.InnerException);
@@ -56,7 +56,7 @@ public sealed class DataFolderTests : IDisposable
             File.WriteAllText(_folder.File(name), "x");
         }
 
-        PlatformServices.InstallDesktop(["--data-dir", _folder.Path]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path });
 
         Assert.All(leftovers, name => Assert.False(File.Exists(_folder.File(name))));
         Assert.All(kept, name => Assert.True(File.Exists(_folder.File(name))));

@@ -26,7 +26,7 @@ internal static class StartupHook
         MainThread.InstallContext();
         try
         {
-            PlatformServices.InstallDesktop([]);
+            PlatformServices.InstallDesktop(new GameOptions());
         }
         catch (DataFolderException e)
         {
