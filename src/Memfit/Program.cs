@@ -29,7 +29,7 @@ try
 }
 catch (DataFolderException e)
 {
-    Console.Error.WriteLine("memfit: " + e.Message);
+    Console.Error.WriteLine($"{GameCommandLine.Tool}: {e.Message}");
     return 1;
 }
 
