@@ -16,6 +16,13 @@ public enum TextAnchor
     LowerRight,
 }
 
+/// <summary>
+/// Dark copies drawn beneath a label's words so they read over any backdrop: one copy shifted by
+/// <paramref name="Offset"/> (a drop shadow), or, with <paramref name="Outline"/>, eight copies around
+/// the words at that distance. Offsets are canvas units; y grows upwards.
+/// </summary>
+public readonly record struct TextShadow(Color Color, Vector2 Offset, bool Outline = false);
+
 /// <summary>A text label inside its rectangle. It does not catch the pointer unless asked to.</summary>
 public sealed class Text : Graphic
 {
@@ -36,6 +43,9 @@ public sealed class Text : Graphic
 
     /// <summary>Break lines at spaces so that no line is wider than the rectangle.</summary>
     public bool WordWrap { get; set; } = true;
+
+    /// <summary>Null: no shadow. Drawn before the words, with them, so it follows every change of the label.</summary>
+    public TextShadow? Shadow { get; set; }
 
     private readonly List<string> _lines = [];
     private readonly List<float> _lineWidths = [];
@@ -70,12 +80,38 @@ public sealed class Text : Graphic
         var lineHeight = _lineHeight * unitsPerPixel;
         var blockHeight = lineHeight * _lines.Count;
         var top = r.Y + blockHeight + ((r.Height - blockHeight) * a.Y);
-        var color = Color with { A = Color.A * alpha };
+        if (Shadow is { } shadow && shadow.Color.A * alpha > 0f)
+        {
+            var shade = shadow.Color with { A = shadow.Color.A * alpha };
+            if (shadow.Outline)
+            {
+                foreach (var direction in OutlineDirections)
+                {
+                    DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, direction * shadow.Offset.Length());
+                }
+            }
+            else
+            {
+                DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, shadow.Offset);
+            }
+        }
+
+        DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, Color with { A = Color.A * alpha }, mask, Vector2.Zero);
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private void DrawLines(IRenderer renderer, Font font, Rect r, Matrix3x2 m, float scaleX, float alignX, float top, float lineHeight, float pixelSize, float angle, Color color, MaskInteraction mask, Vector2 offset)
+    {
         for (var i = 0; i < _lines.Count; i++)
         {
-            var width = _lineWidths[i] * (1f / Math.Max(scale.X, 1e-6f));
-            var x = r.X + ((r.Width - width) * a.X);
-            var screen = Vector2.Transform(new Vector2(x, top - (i * lineHeight)), m);
+            var width = _lineWidths[i] * (1f / Math.Max(scaleX, 1e-6f));
+            var x = r.X + ((r.Width - width) * alignX) + offset.X;
+            var screen = Vector2.Transform(new Vector2(x, top - (i * lineHeight) + offset.Y), m);
             renderer.DrawText(new TextDraw(font, _lines[i], new Vector2(screen.X, Screen.Height - screen.Y), pixelSize, -angle, color, mask));
         }
     }
