@@ -3,6 +3,7 @@ using Memfit.Content;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.GameScreen.Tutorial;
 
@@ -45,8 +46,8 @@ public static class TutorialPopups
         var secondary = UiKit.Picture("Secondary", c, "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
         secondary.Enabled = false;
         UiKit.Label("Description", c, description, 42f, new Vector2(780f, 360f), new Vector2(0f, -170f));
-        UiKit.Button("Close", c, new Vector2(400f, 144f), new Vector2(0f, -500f), UiKit.Green, "iconCheck", "OK", popup.HidePopup);
-        var back = UiKit.Button("Back", c, new Vector2(144f, 144f), new Vector2(-320f, -500f), UiKit.Blue, "iconPrevious", string.Empty, popup.Previous);
+        UiKit.Button("Close", c, "OK", UiKit.Green, new Vector2(0f, -500f), popup.HidePopup, "iconCheck", 400f, 144f);
+        var back = UiKit.Button("Back", c, string.Empty, UiKit.Blue, new Vector2(-320f, -500f), popup.Previous, "iconPrevious", 144f, 144f);
         back.GameObject.SetActive(false);
 
         popup.ClickSFX = Sounds.Get("click");
