@@ -88,7 +88,8 @@ public static class MainMenuScene
         screen.ArcadeMode6x6Button = UiKit.Button("ArcadeMode6x6Button", u, "Big 6x6", Color2.DeepOrange, new Vector2(0f, 130f), screen.PlayBigMode, "iconPlay").GameObject;
         screen.BackButton = UiKit.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons).GameObject;
         screen.ResumeButton = UiKit.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame).GameObject;
-        UiKit.ShadowedLabel("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White);
+        // The caption sits on the bare sky: an outline, as the score has, keeps it readable there.
+        UiKit.WithOutline(UiKit.Label("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White), 3f);
         UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f);
         UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f);
 

@@ -44,6 +44,12 @@ public sealed class Text : Graphic
     /// <summary>Break lines at spaces so that no line is wider than the rectangle.</summary>
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>Shrinks the words, down to <see cref="MinFontSize"/>, until every line fits the rectangle's width and all lines its height.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Line height in canvas units below which <see cref="ShrinkToFit"/> does not go.</summary>
+    public float MinFontSize { get; set; } = 12f;
+
     /// <summary>Null: no shadow. Drawn before the words, with them, so it follows every change of the label.</summary>
     public TextShadow? Shadow { get; set; }
 
@@ -52,6 +58,9 @@ public sealed class Text : Graphic
     private string? _laidOutText;
     private float _laidOutSize;
     private float _laidOutWidth;
+    private float _laidOutHeight;
+    private bool _laidOutShrink;
+    private float _fittedSize;
     private Font? _laidOutFont;
     private bool _laidOutWrap;
     private float _lineHeight;
@@ -75,7 +84,7 @@ public sealed class Text : Graphic
         var font = Font ?? Platform.Font.Default;
         var pixelSize = FontSize * scale.Y;
         var unitsPerPixel = 1f / Math.Max(scale.Y, 1e-6f);
-        LayOut(renderer, font, pixelSize, r.Width * scale.X);
+        pixelSize = LayOut(renderer, font, pixelSize, r.Width * scale.X, r.Height * scale.Y, MinFontSize * scale.Y);
         var a = TextLayout.AnchorFraction(Alignment);
         var lineHeight = _lineHeight * unitsPerPixel;
         var blockHeight = lineHeight * _lines.Count;
@@ -116,20 +125,50 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Splits the text into lines once per change of text, size, width or font (not per frame).</summary>
-    private void LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth)
+    /// <summary>
+    /// Splits the text into lines once per change of text, size, rectangle or font (not per frame);
+    /// returns the pixel size the lines were laid out at.
+    /// </summary>
+    private float LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth, float maxHeight, float minSize)
     {
         if (string.Equals(_laidOutText, Value, StringComparison.Ordinal) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
-            && _laidOutFont == font && _laidOutWrap == WordWrap)
+            && _laidOutFont == font && _laidOutWrap == WordWrap && _laidOutShrink == ShrinkToFit && (!ShrinkToFit || _laidOutHeight == maxHeight))
         {
-            return;
+            return _fittedSize;
         }
 
         _laidOutText = Value;
         _laidOutSize = pixelSize;
         _laidOutWidth = maxWidth;
+        _laidOutHeight = maxHeight;
         _laidOutFont = font;
         _laidOutWrap = WordWrap;
+        _laidOutShrink = ShrinkToFit;
+        var size = pixelSize;
+        SplitLines(renderer, font, size, maxWidth);
+        while (ShrinkToFit && size > minSize && !Fits(maxWidth, maxHeight))
+        {
+            size = MathF.Max(minSize, size * 0.95f);
+            SplitLines(renderer, font, size, maxWidth);
+        }
+
+        _fittedSize = size;
+        return size;
+    }
+
+    private bool Fits(float maxWidth, float maxHeight)
+    {
+        var widest = 0f;
+        foreach (var width in _lineWidths)
+        {
+            widest = MathF.Max(widest, width);
+        }
+
+        return widest <= maxWidth && _lineHeight * _lines.Count <= maxHeight;
+    }
+
+    private void SplitLines(IRenderer renderer, Font font, float pixelSize, float maxWidth)
+    {
         _lines.Clear();
         _lineWidths.Clear();
         _lineHeight = renderer.MeasureText(font, "Ag", pixelSize).Y;

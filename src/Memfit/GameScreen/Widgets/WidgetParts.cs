@@ -33,6 +33,15 @@ public static class WidgetParts
     public static ChallengeTierUpdater CreateChallengeStars(Transform parent, float starSize = StarSize)
     {
         var (root, stars) = CreateStarRow("ChallengeTiers", parent, starSize);
+
+        // The row sits on the scenery: a light halo keeps the empty slots readable on the dark ones.
+        foreach (var star in stars)
+        {
+            var rt = star.RectTransform;
+            var halo = UiKit.Picture("Halo", root.Transform, "starHalo", rt.SizeDelta * 1.2f, rt.AnchoredPosition, new Color(1f, 1f, 1f, 0.55f));
+            halo.Transform.SetAsFirstSibling();
+        }
+
         var updater = root.AddComponent<ChallengeTierUpdater>();
         updater.Stars = stars;
         return updater;
