@@ -23,7 +23,7 @@ public static class SummaryPanels
         var (panel, card) = Panel("GameOverSummary", canvas);
         summary.summary = panel;
         UiKit.Label("Title", card, "Game over", 112f, new Vector2(800f, 140f), new Vector2(0f, 520f));
-        UiKit.Label("ScoreCaption", card, "Score", 52f, new Vector2(600f, 70f), new Vector2(0f, 415f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("ScoreCaption", card, "Score", 52f, new Vector2(600f, 70f), new Vector2(0f, 415f), UiKit.SoftInk);
         var scoreValue = UiKit.Label("ScoreValue", card, "0", 120f, new Vector2(700f, 140f), new Vector2(0f, 325f));
 
         var (starsRow, stars) = WidgetParts.CreateStarRow("StarsRow", card, 110f);
@@ -93,7 +93,7 @@ public static class SummaryPanels
 
     private static CounterUpdater Coins(Transform card)
     {
-        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -195f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -195f), UiKit.SoftInk);
         return WidgetParts.CreateCoinCounter(card, new Vector2(0f, -290f), 110f);
     }
 
@@ -110,7 +110,7 @@ public static class SummaryPanels
         var (body, shade) = Monster(UiKit.Rect("Monster", row.Transform, new Vector2(140f, 140f), new Vector2(-100f, 0f)).Transform, 140f, Color.White, Color.White);
         UiKit.Picture("Kind", row.Transform, icon, new Vector2(60f, 60f), new Vector2(-45f, -45f));
         var count = UiKit.Label("Count", row.Transform, "0", 84f, new Vector2(160f, 120f), new Vector2(135f, 0f), alignment: TextAnchor.MiddleLeft);
-        UiKit.Label("Times", row.Transform, "x", 56f, new Vector2(40f, 80f), new Vector2(30f, -2f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("Times", row.Transform, "x", 56f, new Vector2(40f, 80f), new Vector2(30f, -2f), UiKit.SoftInk);
         return (row, body, shade, count);
     }
 
