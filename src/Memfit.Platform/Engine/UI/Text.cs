@@ -55,19 +55,13 @@ public sealed class Text : Graphic
 
     private readonly List<string> _lines = [];
     private readonly List<float> _lineWidths = [];
-    private string? _laidOutText;
-    private float _laidOutSize;
-    private float _laidOutWidth;
-    private float _laidOutHeight;
-    private bool _laidOutShrink;
+    private LayoutKey? _laidOut;
     private float _fittedSize;
-    private Font? _laidOutFont;
-    private bool _laidOutWrap;
     private float _lineHeight;
 
     internal override void OnCopied()
     {
-        _laidOutText = null;
+        _laidOut = null;
     }
 
     internal override void DrawGraphic(IRenderer renderer, float alpha, MaskInteraction mask)
@@ -131,19 +125,14 @@ public sealed class Text : Graphic
     /// </summary>
     private float LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth, float maxHeight, float minSize)
     {
-        if (string.Equals(_laidOutText, Value, StringComparison.Ordinal) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
-            && _laidOutFont == font && _laidOutWrap == WordWrap && _laidOutShrink == ShrinkToFit && (!ShrinkToFit || _laidOutHeight == maxHeight))
+        // The height only matters to a label that shrinks to fit it.
+        var key = new LayoutKey(Value, pixelSize, maxWidth, ShrinkToFit ? maxHeight : 0f, font, WordWrap, ShrinkToFit);
+        if (_laidOut == key)
         {
             return _fittedSize;
         }
 
-        _laidOutText = Value;
-        _laidOutSize = pixelSize;
-        _laidOutWidth = maxWidth;
-        _laidOutHeight = maxHeight;
-        _laidOutFont = font;
-        _laidOutWrap = WordWrap;
-        _laidOutShrink = ShrinkToFit;
+        _laidOut = key;
         var size = pixelSize;
         SplitLines(renderer, font, size, maxWidth);
         while (ShrinkToFit && size > minSize && !Fits(maxWidth, maxHeight))
@@ -198,6 +187,8 @@ public sealed class Text : Graphic
             AddLine(renderer, font, pixelSize, line);
         }
     }
+
+    private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, Font Font, bool Wrap, bool Shrink);
 
     private void AddLine(IRenderer renderer, Font font, float pixelSize, string line)
     {
