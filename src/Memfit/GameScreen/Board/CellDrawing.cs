@@ -122,7 +122,7 @@ internal static class CellDrawing
     {
         // A brush outside the palette (a shade used as a brush, say) draws in white rather than failing.
         var body = ColorConverter.Color2ToColor.TryGetValue(app.Brush, out var b) ? b : Color.White;
-        var shade = ColorConverter.Color2ToColor.TryGetValue((Color2)((int)app.Brush + RandomColorPicker.NumberOfColors), out var s) ? s : body;
+        var shade = ColorConverter.Color2ToColor.TryGetValue(ColorConverter.ShadeOf(app.Brush), out var s) ? s : body;
         var swap = app.OptimumShape is { } shape && app.AssignedSlots.Count == shape.Size && !app.OptimallyAssigned;
         return swap ? (shade, body) : (body, shade);
     }

@@ -113,8 +113,7 @@ public class GameOverSummaryController : Component
         }
 
         summary?.SetActive(true);
-        var statistics = game.Statistics;
-        totalCoins = 2 * (statistics.ApplicationsFinished + (2 * statistics.UnstableApplications) + (3 * statistics.MultithreadedApplications));
+        totalCoins = CoinAward.ForGameOver(game.Statistics);
         CoinsLabel?.SetValue(totalCoins);
         var profile = StaticGameSettings.Profile;
         profile.Coins += totalCoins;
@@ -145,14 +144,13 @@ public class GameOverSummaryController : Component
     /// <summary>Colours one row's monster with a random palette colour and its shade twin.</summary>
     public void UpdateMonsters(Image? normalBody, Image? shade)
     {
-        var colors = RandomColorPicker.NumberOfColors;
-        var k = GameRandom.Range(0, colors);
+        var k = GameRandom.Range(0, RandomColorPicker.NumberOfColors);
         if (normalBody is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)k, out var body))
         {
             normalBody.Color = body;
         }
 
-        if (shade is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)(k + colors), out var dark))
+        if (shade is not null && ColorConverter.Color2ToColor.TryGetValue(ColorConverter.ShadeOf((Color2)k), out var dark))
         {
             shade.Color = dark;
         }

@@ -38,13 +38,7 @@ public class LevelCompletedSummaryController : Component
         }
 
         summary?.SetActive(true);
-        var statistics = game.Statistics;
-        totalCoins = statistics.ApplicationsFinished + (2 * statistics.UnstableApplications) + (3 * statistics.MultithreadedApplications);
-        if (game.CustomLevelParameters is { IsSolitaire: true } level)
-        {
-            totalCoins += 2 * level.ShapeTypes.Count;
-        }
-
+        totalCoins = CoinAward.ForLevelComplete(game.Statistics, game.CustomLevelParameters);
         CoinsLabel?.SetValue(totalCoins);
         var profile = StaticGameSettings.Profile;
         profile.Coins += totalCoins;
