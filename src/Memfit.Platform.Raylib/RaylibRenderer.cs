@@ -48,7 +48,6 @@ public sealed class RaylibRenderer : IDisposable
         Font = font ?? throw new ArgumentNullException(nameof(font));
         WhiteTexture = RaylibTexture.FromImage(Solid(4, 4), smooth: false);
         CircleTexture = RaylibTexture.FromImage(Disc(256));
-        DissolveShader = RaylibShader.Compile("dissolve", null, ShaderSources.Dissolve);
         _maskedShader = RaylibShader.Compile("mask", ShaderSources.Vertex, ShaderSources.Masked);
         _maskTextureLoc = _maskedShader.Location("maskTexture");
         _maskUvLoc = _maskedShader.Location("maskUv");
@@ -66,9 +65,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>A filled circle, for round masks and cut-outs.</summary>
     public RaylibTexture CircleTexture { get; }
 
-    /// <summary>The captured-frame dissolve: "_Texture2D" pattern, "_Smoothness", "_Percentage".</summary>
-    public RaylibShader DissolveShader { get; }
-
     /// <summary>Size of what is drawn into now: the window, or the render target being filled.</summary>
     public int Width => _target?.Width ?? RL.GetRenderWidth();
 
@@ -83,16 +79,6 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>The same for the last finished frame.</summary>
     public (int Draws, int Flushes) LastFrameStats { get; private set; }
-
-    public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
-    {
-        var material = new RaylibMaterial(DissolveShader);
-        material.SetFloat("_Smoothness", smoothness);
-
-        // The stored percentage leaves the image clear until a transition sets it.
-        material.SetFloat("_Percentage", 1.1f);
-        return material;
-    }
 
     /// <summary>
     /// Sets the frame's drawing state: colours blend over, alpha adds up towards one, so what is
@@ -333,7 +319,6 @@ public sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _maskedShader.Dispose();
-        DissolveShader.Dispose();
         CircleTexture.Dispose();
         WhiteTexture.Dispose();
     }

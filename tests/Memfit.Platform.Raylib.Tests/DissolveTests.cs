@@ -24,7 +24,7 @@ public sealed class DissolveTests(WindowFixture window)
     {
         var r = window.Platform.Renderer;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(256, 4));
-        var material = r.CreateDissolveMaterial(Smoothness);
+        var material = window.DissolveMaterial(Smoothness);
         material.SetTexture("_Texture2D", pattern);
         material.SetFloat("_Percentage", percentage);
         using var capture = CaptureSolid(Pictures.Red);
@@ -47,7 +47,7 @@ public sealed class DissolveTests(WindowFixture window)
     public void StoredPercentageOfANewMaterialLeavesTheImageClear()
     {
         var r = window.Platform.Renderer;
-        var material = r.CreateDissolveMaterial();
+        var material = window.DissolveMaterial();
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
         material.SetTexture("_Texture2D", pattern);
         using var capture = CaptureSolid(Pictures.Red);
@@ -64,10 +64,10 @@ public sealed class DissolveTests(WindowFixture window)
     {
         var r = window.Platform.Renderer;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
-        var shown = r.CreateDissolveMaterial();
+        var shown = window.DissolveMaterial();
         shown.SetTexture("_Texture2D", pattern);
         shown.SetFloat("_Percentage", -0.5f);
-        var gone = r.CreateDissolveMaterial();
+        var gone = window.DissolveMaterial();
         gone.SetTexture("_Texture2D", pattern);
         using var capture = CaptureSolid(Pictures.Red);
 

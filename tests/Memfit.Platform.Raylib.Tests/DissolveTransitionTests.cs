@@ -14,7 +14,7 @@ public sealed class DissolveTransitionTests(WindowFixture window)
     {
         var r = window.Platform.Renderer;
         using var pattern = RaylibTexture.FromImage(CirclePattern(128));
-        var material = r.CreateDissolveMaterial(Smoothness);
+        var material = window.DissolveMaterial(Smoothness);
         material.SetTexture("_Texture2D", pattern);
 
         RaylibRenderTarget? capture = null;
