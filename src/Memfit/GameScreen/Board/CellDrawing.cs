@@ -44,42 +44,6 @@ internal interface IEyeControls
     void ToggleInfectedNoPupil();
 }
 
-/// <summary>The part switching both eye controllers share; each keeps its own pupil and label.</summary>
-internal static class EyeParts
-{
-    /// <summary>Hides the whole eye, then shows the given parts.</summary>
-    public static void Show(IEyeControls eye, params ReadOnlySpan<GameObject?> parts)
-    {
-        eye.HideAll();
-        foreach (var part in parts)
-        {
-            part?.SetActive(true);
-        }
-    }
-
-    public static void Hide(params ReadOnlySpan<GameObject?> parts)
-    {
-        foreach (var part in parts)
-        {
-            part?.SetActive(false);
-        }
-    }
-
-    public static void Enable(Component? part, bool on)
-    {
-        if (part is not null)
-        {
-            part.Enabled = on;
-        }
-    }
-
-    public static void ToggleToInfected(IEyeControls eye)
-    {
-        eye.ToggleToSingle();
-        eye.ToggleInfectedNoPupil();
-    }
-}
-
 /// <summary>The slot and game handlers both render variants of a cell carry.</summary>
 internal interface ICellEvents
 {
