@@ -103,15 +103,7 @@ public static class MainMenuScene
             monster.Root.AddComponent<Button>().OnClick.AddListener(launches[i]);
             MenuUi.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(78f, -70f), new Vector2(72f, 80f), Color.White);
             MenuUi.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(78f, -66f), new Vector2(52f, 52f));
-            var stars = new List<Image>();
-            for (var s = 0; s < 3; s++)
-            {
-                var position = new Vector2(x + ((s - 1) * 58f), -510f + (s == 1 ? 10f : 0f));
-                MenuUi.Picture("StarEmpty" + s, u, "starEmpty", position, new Vector2(56f, 56f), new Color(1f, 1f, 1f, 0.6f));
-                var star = MenuUi.Picture("Star" + s, u, "star", position, new Vector2(56f, 56f));
-                star.Enabled = false;
-                stars.Add(star);
-            }
+            var (_, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
 
             MenuUi.ShadowedLabel("Name", u, Challenges[i].Label, new Vector2(x, -580f), new Vector2(250f, 60f), 40f, Color.White);
             AddMonster(screen, monster, Challenges[i].Challenge, stars);
