@@ -22,7 +22,7 @@ public sealed class DissolveTests(WindowFixture window)
     [MemberData(nameof(Cases))]
     public void FrameGoesWherePatternIsBelowPercentage(float percentage, float patternValue, bool frameShown)
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(256, 4));
         var material = window.DissolveMaterial(Smoothness);
         material.SetTexture("_Texture2D", pattern);
@@ -46,7 +46,7 @@ public sealed class DissolveTests(WindowFixture window)
     [WindowFact]
     public void StoredPercentageOfANewMaterialLeavesTheImageClear()
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         var material = window.DissolveMaterial();
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
         material.SetTexture("_Texture2D", pattern);
@@ -62,7 +62,7 @@ public sealed class DissolveTests(WindowFixture window)
     [WindowFact]
     public void TwoMaterialsOfOneShaderKeepTheirOwnValuesInOneFrame()
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
         var shown = window.DissolveMaterial();
         shown.SetTexture("_Texture2D", pattern);

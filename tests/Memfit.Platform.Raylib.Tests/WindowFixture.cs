@@ -45,13 +45,13 @@ public sealed class WindowFixture : IDisposable
     public static string ShotDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "shots");
 
     /// <summary>Draws one frame with the callback and returns what it drew, read before the frame is shown.</summary>
-    public PixelImage Frame(Action<RaylibRenderer> draw, string? shotName = null)
+    public PixelImage Frame(Action<RaylibDrawing> draw, string? shotName = null)
     {
         var p = Platform;
         p.BeginFrame();
-        p.Renderer.Clear(Color.Black);
-        draw(p.Renderer);
-        p.Renderer.Flush();
+        p.Drawing.Clear(Color.Black);
+        draw(p.Drawing);
+        p.Drawing.Flush();
         var picture = ScreenCapture.ReadScreen();
         if (shotName is not null)
         {
