@@ -28,7 +28,7 @@ public static class MainMenuScene
         ("challenge_arrowhead", "iconArrow", "Arrows"),
     ];
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MenuUi.Backdrop(StaticHelpers.Background.Grass);
         var system = new GameObject("MainMenu");

@@ -247,7 +247,7 @@ internal sealed class World
             {
                 animator.Advance(dt);
             }
-            catch (Exception e) when (Host.ShouldCatch(e))
+            catch (Exception e) when (Host.ShouldCatch())
             {
                 Debug.LogException(e);
             }
@@ -453,7 +453,7 @@ internal sealed class World
         {
             build(scene);
         }
-        catch (Exception e) when (Host.ShouldCatch(e))
+        catch (Exception e) when (Host.ShouldCatch())
         {
             Debug.LogException(e);
         }
@@ -492,7 +492,7 @@ internal sealed class World
                     break;
             }
         }
-        catch (Exception e) when (Host.ShouldCatch(e))
+        catch (Exception e) when (Host.ShouldCatch())
         {
             Debug.LogException(e);
         }
