@@ -43,8 +43,6 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>When set, the next presented frame is also written to this PNG path, then it is cleared.</summary>
     public string? ScreenshotPath { get; set; }
 
-    public int FramesPresented { get; private set; }
-
     /// <summary>When set, the next presented frame is read back into <see cref="LastReadBack"/> (for tests), then it is cleared.</summary>
     public bool ReadBackNextFrame { get; set; }
 
@@ -89,7 +87,6 @@ public sealed class RaylibRenderer : IRenderer
 
         RL.EndDrawing();
         _drawing = false;
-        FramesPresented++;
     }
 
     public void DrawQuad(in QuadDraw quad)

@@ -70,19 +70,6 @@ public sealed class AnimatorController
         return null;
     }
 
-    internal bool HasTrigger(string trigger)
-    {
-        foreach (var r in _routes)
-        {
-            if (r.Trigger == trigger)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     internal sealed record State(string Name, AnimationClip Clip, string? Next);
 
     private sealed record TriggerRoute(string Trigger, string? From, string To);
@@ -135,8 +122,6 @@ public sealed class Animator : Component
             _triggers.Add(name);
         }
     }
-
-    public void ResetTrigger(string name) => _triggers.Remove(name);
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 

@@ -114,17 +114,6 @@ public sealed class RectTransform : Transform
         return Rect.Contains(Vector2.Transform(screenPoint, inverse));
     }
 
-    /// <summary>The four corners in world space (screen pixels for an overlay canvas): bottom left, top left, top right, bottom right.</summary>
-    public void GetWorldCorners(Span<Vector2> corners)
-    {
-        var r = Rect;
-        var m = LocalToWorldMatrix;
-        corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        corners[1] = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
-        corners[2] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
-        corners[3] = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
-    }
-
     private Vector2 AnchorReference()
     {
         if (Parent is not RectTransform parent)

@@ -398,7 +398,6 @@ internal sealed class World
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
         Unregister(c);
-        c.CallDetached();
     }
 
     /// <summary>Destroys every object of the active and the kept scene at once (the host is closing).</summary>
