@@ -10,7 +10,7 @@ namespace Memfit.Scenes;
 /// <summary>The first scene: the kept audio holder and transition controller, and the consent screen.</summary>
 public static class ConsentScene
 {
-    public static void Build(Scene scene)
+    public static void Build()
     {
         ShellObjects.CreateAudioHolder();
         ShellObjects.CreateTransitionController();

@@ -14,7 +14,7 @@ public static class LevelSelectionScene
 
     public const string PageKey = "levelSelection.page";
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         Localization.SetEntry(TitleKey, "World {global.worldSet}");
         Localization.SetEntry(PageKey, "{global.worldSet} / 3");

@@ -28,7 +28,7 @@ public static class MainMenuScene
         ("challenge_arrowhead", "iconArrow", "Arrows"),
     ];
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MenuUi.Backdrop(StaticHelpers.Background.Grass);
         var system = new GameObject("MainMenu");
@@ -104,15 +104,7 @@ public static class MainMenuScene
             monster.Root.AddComponent<Button>().OnClick.AddListener(launches[i]);
             UiKit.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(72f, 80f), new Vector2(78f, -70f), Color.White);
             UiKit.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(52f, 52f), new Vector2(78f, -66f));
-            var stars = new List<Image>();
-            for (var s = 0; s < 3; s++)
-            {
-                var position = new Vector2(x + ((s - 1) * 58f), -510f + (s == 1 ? 10f : 0f));
-                UiKit.Picture("StarEmpty" + s, u, "starEmpty", new Vector2(56f, 56f), position, new Color(1f, 1f, 1f, 0.6f));
-                var star = UiKit.Picture("Star" + s, u, "star", new Vector2(56f, 56f), position);
-                star.Enabled = false;
-                stars.Add(star);
-            }
+            var (_, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
 
             UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
             AddMonster(screen, monster, Challenges[i].Challenge, stars);

@@ -11,7 +11,7 @@ namespace Memfit.Scenes;
 /// <summary>The collectibles shop: the owned hats, the three price tiers, the coin balance and the two popups.</summary>
 public static class ShopScene
 {
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MenuUi.Backdrop(StaticHelpers.Background.CherryBlossoms);
         var canvas = MenuUi.ScreenCanvas();

@@ -37,7 +37,7 @@ public static class UiKit
 
     public static Color Display(Color2 color) => ColorConverter.Color2ToColor[color];
 
-    public static Color ShadeOf(Color2 color) => ColorConverter.Color2ToColor[(Color2)((int)color + 17)];
+    public static Color ShadeOf(Color2 color) => ColorConverter.Color2ToColor[ColorConverter.ShadeOf(color)];
 
     /// <summary>An interface object with a rectangle of <paramref name="size"/> at <paramref name="position"/> from its anchor.</summary>
     public static GameObject Rect(string name, Transform parent, Vector2 size, Vector2 position = default, Vector2? anchor = null)

@@ -47,27 +47,17 @@ public static class WidgetParts
         return updater;
     }
 
-    /// <summary>The stars of one challenge's best for the main menu; <paramref name="propertyName"/> is its count key.</summary>
-    public static TierController CreateTierStars(Transform parent, string propertyName, float starSize = StarSize)
-    {
-        var (root, stars) = CreateStarRow("Tiers", parent, starSize);
-        var controller = root.AddComponent<TierController>();
-        controller.Stars = stars;
-        controller.PropertyName = propertyName;
-        return controller;
-    }
-
-    /// <summary>Three empty star outlines with a switched-off gold star over each, left to right.</summary>
-    public static (GameObject Row, List<Image> Stars) CreateStarRow(string name, Transform parent, float starSize = StarSize)
+    /// <summary>Three empty star outlines (tinted by <paramref name="outline"/>) with a switched-off gold star over each, left to right.</summary>
+    public static (GameObject Row, List<Image> Stars) CreateStarRow(string name, Transform parent, float starSize = StarSize, Vector2 position = default, Color? outline = null)
     {
         var gap = starSize * 1.1f;
-        var root = UiKit.Rect(name, parent, new Vector2(gap * 3f, starSize));
+        var root = UiKit.Rect(name, parent, new Vector2(gap * 3f, starSize), position);
         var stars = new List<Image>(3);
         for (var i = 0; i < 3; i++)
         {
             var x = (i - 1) * gap;
             var lift = i == 1 ? starSize * 0.12f : 0f; // the middle star sits a little higher
-            UiKit.Picture($"Slot{i}", root.Transform, "starEmpty", new Vector2(starSize, starSize), new Vector2(x, lift));
+            UiKit.Picture($"Slot{i}", root.Transform, "starEmpty", new Vector2(starSize, starSize), new Vector2(x, lift), outline);
             var star = UiKit.Picture($"Star{i}", root.Transform, "star", new Vector2(starSize, starSize), new Vector2(x, lift));
             star.Enabled = false;
             stars.Add(star);
