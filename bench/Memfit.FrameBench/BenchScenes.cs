@@ -98,7 +98,7 @@ internal sealed class HostRun : IBenchRun
     {
         PrepareArt(backend);
         SceneManager.RegisterScene(GameScreens.Empty, _ => { });
-        new Memfit.TestSupport.GameplayHarness { Kind = "arcade6", NoTutorials = true, Autoplay = true }.Setup(host);
+        new Memfit.TestSupport.GameplayHarness { Kind = "arcade6", NoTutorials = true, Autoplay = true }.Setup();
         return new HostRun(host, backend);
     }
 

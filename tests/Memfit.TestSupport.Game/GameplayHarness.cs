@@ -28,10 +28,9 @@ public sealed record GameplayHarness
 
     public bool Autoplay { get; init; }
 
-    /// <summary>Registers the scenes over <paramref name="host"/> and loads the game screen.</summary>
-    public void Setup(GameHost host)
+    /// <summary>Registers the scenes on the running host and loads the game screen.</summary>
+    public void Setup()
     {
-        ArgumentNullException.ThrowIfNull(host);
         if (NoTutorials)
         {
             foreach (var title in GameplayPanels.AllTutorials)
