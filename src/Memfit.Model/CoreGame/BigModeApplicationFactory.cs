@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of the 6x6 arcade game and of the 8x8 puzzle game: bigger shapes, longer runs.</summary>
-public class BigModeApplicationFactory : ApplicationFactoryBase
+public class BigModeApplicationFactory : IApplicationFactory
 {
     public const int MinimumExecutionTime = 15;
     public const int MaximumExecutionTime = 25;
@@ -13,12 +13,24 @@ public class BigModeApplicationFactory : ApplicationFactoryBase
 
     public static readonly string[] AppNames = ["A"];
 
+    private readonly RandomColorPicker colorPicker = new();
+
     private static readonly ShapeFactory _factory = new(0, 0, 0, 8, 19, 17, 4);
 
     private bool _wasBigShape;
 
-    public override ApplicationModel GenerateApp() => DrawArcadeApplication(
-        AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
+    public int PointsPerMemorySlotFreed => 1;
+
+    public int PointsPerFinishedUnstableApplication => 2;
+
+    public int PointsPerFinishedInfectedApplication => 1;
+
+    public int PointsPerFinishedMultithreadedApplication => 2;
+
+    public int PointsPerFinishedArrowheadApplication => 2;
+
+    public ApplicationModel GenerateApp() => FactoryDraws.DrawArcadeApplication(
+        colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
 
     // Up to three cells infect; larger ones point one time in three, else wobble (4) or run threads (5).
     private static IApplicationModifier? SpecialModifier(ApplicationModel app)

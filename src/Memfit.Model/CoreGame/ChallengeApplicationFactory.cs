@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of a challenge: shape weights of the challenge, modifiers from its kinds.</summary>
-public class ChallengeApplicationFactory : ApplicationFactoryBase
+public class ChallengeApplicationFactory : IApplicationFactory
 {
     public const int MinimumExecutionTime = 12;
     public const int MaximumExecutionTime = 26;
@@ -14,6 +14,8 @@ public class ChallengeApplicationFactory : ApplicationFactoryBase
 
     public static readonly string[] AppNames = ["A"];
 
+    private readonly RandomColorPicker colorPicker = new();
+
     private readonly ShapeFactory _factory;
 
     public ChallengeApplicationFactory(ChallengeParameters parameters, int two, int three, int four, int five)
@@ -22,17 +24,27 @@ public class ChallengeApplicationFactory : ApplicationFactoryBase
         _factory = new ShapeFactory(0, 0, two, three, four, five, 0);
     }
 
-    public override ApplicationModel GenerateApp()
+    public int PointsPerMemorySlotFreed => 1;
+
+    public int PointsPerFinishedUnstableApplication => 2;
+
+    public int PointsPerFinishedInfectedApplication => 1;
+
+    public int PointsPerFinishedMultithreadedApplication => 2;
+
+    public int PointsPerFinishedArrowheadApplication => 2;
+
+    public ApplicationModel GenerateApp()
     {
-        var app = NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime);
-        SetShape(app, _factory.GetRandomShape());
+        var app = FactoryDraws.NewApplication(colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime);
+        FactoryDraws.SetShape(app, _factory.GetRandomShape());
 
         // The size plays no part: every application draws its kind from the challenge's list.
         var kinds = _parameters?.AllowedModifiers;
         if (kinds is { Count: > 0 })
         {
             var kind = kinds[GameRandom.Range(0, kinds.Count)];
-            app.Modifier = ModifierOf(app, kind, MinimumInfectionSpread, MaximumInfectionSpread);
+            app.Modifier = FactoryDraws.ModifierOf(app, kind, MinimumInfectionSpread, MaximumInfectionSpread);
         }
 
         return app;

@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of the 5x5 arcade game (and of a game launched with no set-up at all).</summary>
-public class ClassicApplicationFactory : ApplicationFactoryBase
+public class ClassicApplicationFactory : IApplicationFactory
 {
     public const int MinimumExecutionTime = 10;
     public const int MaximumExecutionTime = 20;
@@ -13,12 +13,24 @@ public class ClassicApplicationFactory : ApplicationFactoryBase
 
     public static readonly string[] AppNames = ["A"];
 
+    private readonly RandomColorPicker colorPicker = new();
+
     private static readonly ShapeFactory _factory = new(0, 0, 4, 8, 19, 13, 2);
 
     private bool _wasBigShape;
 
-    public override ApplicationModel GenerateApp() => DrawArcadeApplication(
-        AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
+    public int PointsPerMemorySlotFreed => 1;
+
+    public int PointsPerFinishedUnstableApplication => 2;
+
+    public int PointsPerFinishedInfectedApplication => 1;
+
+    public int PointsPerFinishedMultithreadedApplication => 2;
+
+    public int PointsPerFinishedArrowheadApplication => 2;
+
+    public ApplicationModel GenerateApp() => FactoryDraws.DrawArcadeApplication(
+        colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
 
     // The kind follows the size: small ones infect, three cells run threads, four cells wobble or point.
     private static IApplicationModifier? SpecialModifier(ApplicationModel app) => app.MemoryRequired switch

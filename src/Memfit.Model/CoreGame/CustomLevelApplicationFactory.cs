@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of a puzzle level: its shapes, times and modifiers, and no more than its goal.</summary>
-public class CustomLevelApplicationFactory : ApplicationFactoryBase
+public class CustomLevelApplicationFactory : IApplicationFactory
 {
     private const int BlockPuzzleModifierRoll = 20;
 
@@ -11,13 +11,25 @@ public class CustomLevelApplicationFactory : ApplicationFactoryBase
 
     public static readonly string[] AppNames = ["A"];
 
+    private readonly RandomColorPicker colorPicker = new();
+
     public CustomLevelApplicationFactory(CustomLevelParameters parameters)
     {
         _parameters = parameters;
     }
 
+    public int PointsPerMemorySlotFreed => 1;
+
+    public int PointsPerFinishedUnstableApplication => 2;
+
+    public int PointsPerFinishedInfectedApplication => 1;
+
+    public int PointsPerFinishedMultithreadedApplication => 2;
+
+    public int PointsPerFinishedArrowheadApplication => 2;
+
     /// <summary>The next application, or null once the level has dealt its goal.</summary>
-    public override ApplicationModel? GenerateApp()
+    public ApplicationModel? GenerateApp()
     {
         var level = _parameters;
         if (level == null || level.Progress >= level.Goal)
@@ -25,8 +37,8 @@ public class CustomLevelApplicationFactory : ApplicationFactoryBase
             return null;
         }
 
-        var app = NewApplication(
-            AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime);
+        var app = FactoryDraws.NewApplication(
+            colorPicker, AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime);
 
         // An empty shape list or a used-up deck ends the supply as reaching the goal does.
         var type = level.GetNextShape();
@@ -35,7 +47,7 @@ public class CustomLevelApplicationFactory : ApplicationFactoryBase
             return null;
         }
 
-        SetShape(app, new Shape(type));
+        FactoryDraws.SetShape(app, new Shape(type));
 
         if (level.GameMode == CoreGame.GameMode.BlockPuzzle)
         {
@@ -47,13 +59,13 @@ public class CustomLevelApplicationFactory : ApplicationFactoryBase
                 4 => ApplicationModifierType.Arrow,
                 _ => ApplicationModifierType.None,
             };
-            app.Modifier = ModifierOf(
+            app.Modifier = FactoryDraws.ModifierOf(
                 app, kind, level.MinimumInfectionSpread, level.MaximumInfectionSpread);
         }
         else if (level.AllowedModifiers.TryGetValue(app.MemoryRequired, out var kinds) && kinds.Count > 0)
         {
             var kind = kinds[GameRandom.Range(0, kinds.Count)];
-            app.Modifier = ModifierOf(
+            app.Modifier = FactoryDraws.ModifierOf(
                 app, kind, level.MinimumInfectionSpread, level.MaximumInfectionSpread);
         }
 

@@ -3,33 +3,19 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>
-/// What every factory shares: the points of each kind, the colour picker and the steps each
-/// application is drawn by, in the order the random draws must come.
+/// The steps every factory draws its applications by, in the order the random draws must come.
+/// Each factory keeps its own colour picker and shape odds and hands them in.
 /// </summary>
-public abstract class ApplicationFactoryBase : IApplicationFactory
+internal static class FactoryDraws
 {
     private const int LargestSmallShape = 4;
-
-    protected readonly RandomColorPicker colorPicker = new();
-
-    public int PointsPerMemorySlotFreed => 1;
-
-    public int PointsPerFinishedUnstableApplication => 2;
-
-    public int PointsPerFinishedInfectedApplication => 1;
-
-    public int PointsPerFinishedMultithreadedApplication => 2;
-
-    public int PointsPerFinishedArrowheadApplication => 2;
-
-    /// <summary>The next application, or null once the supply has ended.</summary>
-    public abstract ApplicationModel? GenerateApp();
 
     /// <summary>
     /// An arcade application: a weighted shape under the big-shape rule, then, one time in
     /// <paramref name="specialRoll"/>, the modifier the factory picks for it.
     /// </summary>
-    protected ApplicationModel DrawArcadeApplication(
+    public static ApplicationModel DrawArcadeApplication(
+        RandomColorPicker colorPicker,
         string[] names,
         int minimumTime,
         int maximumTime,
@@ -39,7 +25,7 @@ public abstract class ApplicationFactoryBase : IApplicationFactory
         Func<ApplicationModel, IApplicationModifier?> special)
     {
         ArgumentNullException.ThrowIfNull(special);
-        var app = NewApplication(names, minimumTime, maximumTime);
+        var app = NewApplication(colorPicker, names, minimumTime, maximumTime);
         SetShape(app, NextShape(shapes, ref wasBigShape));
         if (GameRandom.Range(0, specialRoll) == 0)
         {
@@ -50,7 +36,7 @@ public abstract class ApplicationFactoryBase : IApplicationFactory
     }
 
     /// <summary>A weighted shape, drawn again while it is large right after a large one.</summary>
-    protected static Shape NextShape(ShapeFactory factory, ref bool wasBigShape)
+    public static Shape NextShape(ShapeFactory factory, ref bool wasBigShape)
     {
         ArgumentNullException.ThrowIfNull(factory);
         var shape = factory.GetRandomShape();
@@ -63,7 +49,7 @@ public abstract class ApplicationFactoryBase : IApplicationFactory
         return shape;
     }
 
-    protected static void SetShape(ApplicationModel app, Shape shape)
+    public static void SetShape(ApplicationModel app, Shape shape)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(shape);
@@ -71,7 +57,7 @@ public abstract class ApplicationFactoryBase : IApplicationFactory
         app.MemoryRequired = shape.Size;
     }
 
-    protected static IApplicationModifier? ModifierOf(
+    public static IApplicationModifier? ModifierOf(
         ApplicationModel app, ApplicationModifierType kind, int minimumSpread, int maximumSpread) => kind switch
         {
             ApplicationModifierType.Infected =>
@@ -83,8 +69,9 @@ public abstract class ApplicationFactoryBase : IApplicationFactory
         };
 
     /// <summary>Name, execution time (both ends included) and colour, drawn in that order.</summary>
-    protected ApplicationModel NewApplication(string[] names, int minimumTime, int maximumTime)
+    public static ApplicationModel NewApplication(RandomColorPicker colorPicker, string[] names, int minimumTime, int maximumTime)
     {
+        ArgumentNullException.ThrowIfNull(colorPicker);
         ArgumentNullException.ThrowIfNull(names);
         var app = new ApplicationModel
         {
