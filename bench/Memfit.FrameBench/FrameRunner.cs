@@ -16,7 +16,7 @@ internal sealed record BenchOptions(string[] Scenes, int Frames, int Warmup, str
         }
 
         var scene = Value("--scene", "all");
-        var scenes = scene == "all" ? BenchScenes.Names : [scene];
+        var scenes = scene == "all" ? BenchScenes.Names : scene.Split(',');
         return new BenchOptions(
             scenes,
             int.Parse(Value("--frames", "600"), CultureInfo.InvariantCulture),

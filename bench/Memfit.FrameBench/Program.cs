@@ -5,7 +5,7 @@ using Memfit.Platform.Raylib;
 
 // Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
-// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots DIR]
+// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|cloud|cloudlocked|all, or a comma list] [--frames 600] [--warmup 120] [--shots DIR]
 var options = BenchOptions.Parse(args);
 if (!RaylibPlatform.HasDisplay())
 {
