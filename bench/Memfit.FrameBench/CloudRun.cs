@@ -82,7 +82,7 @@ internal sealed class CloudRun : IBenchRun
         }
 
         _folder = Path.Combine(Path.GetTempPath(), "memfit-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformServices.InstallDesktop(["--data-dir", _folder]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder });
         var games = PlatformServices.GameServices;
         var auth = PlatformServices.Authentication;
         games.Activate();

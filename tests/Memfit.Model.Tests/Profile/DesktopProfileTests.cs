@@ -14,7 +14,7 @@ public sealed class DesktopProfileTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         GameRandom.Source = _previousRandom;
@@ -28,11 +28,11 @@ public sealed class DesktopProfileTests : IDisposable
     }
 
     /// <summary>One start of the game: new services over the folder, a new profile, the main menu's sign-in.</summary>
-    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(params string[] switches)
+    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(bool offline = false)
     {
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
-        PlatformServices.InstallDesktop(["--data-dir", _folder, .. switches]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder, Offline = offline });
         var host = new HeadlessHost(queue: MainThread.Queue);
         var profile = ProfileHarness.NewProfile();
         var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
@@ -87,7 +87,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(1, profile.ChallengeCount("coins_offer"));
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.False(ProfileInitializer.userAuthenticated);
         Assert.Equal(1000, profile.Coins);
@@ -100,13 +100,13 @@ public sealed class DesktopProfileTests : IDisposable
     [Fact]
     public void Offline_first_start_keeps_its_starter_hats_on_the_next_offline_start()
     {
-        var (profile, newPlayer, host) = Start("--offline");
+        var (profile, newPlayer, host) = Start(offline: true);
         Assert.True(newPlayer);
         var starters = Worn(profile);
         profile.Coins = 70;
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.Equal(starters, Worn(profile));
         Assert.Equal(70, profile.Coins);
@@ -150,7 +150,7 @@ public sealed class DesktopProfileTests : IDisposable
         profile.Coins = 250;
         Settle(host);
         host.Dispose();
-        PlatformServices.Reset();
+        PlatformServices.Uninstall();
         if (fault == "blob")
         {
             using var connection = OpenCloudFile();
@@ -170,7 +170,7 @@ public sealed class DesktopProfileTests : IDisposable
             profile.Coins = 300;
             Settle(host);
             host.Dispose();
-            PlatformServices.Reset();
+            PlatformServices.Uninstall();
         }
 
         Assert.Equal(before, StoredBody());

@@ -1,4 +1,7 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>
 /// A settings store held in memory that records its saves: what each save made durable and how many there were.
