@@ -35,11 +35,6 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     /// <summary>The deepest nesting of a stored document that is read.</summary>
     public const int MaxDocumentDepth = 64;
 
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
     private readonly MainThreadQueue? _queue;
     private readonly TextWriter _warnings;
     private readonly CloudDatabaseTimeouts _timeouts;
@@ -59,7 +54,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     private long _flushDeadline = long.MaxValue;
 
     // Worker thread only.
-    private SqliteConnection? _connection;
+    private readonly SqliteDocumentFile _file;
     private bool _abandoned;
 
     public SqliteCloudDocumentDatabase(
@@ -70,6 +65,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         _queue = queue;
         _warnings = TextWriter.Synchronized(warnings ?? Console.Error);
         _timeouts = timeouts ?? CloudDatabaseTimeouts.Default;
+        _file = new SqliteDocumentFile(FilePath, _warnings);
         _worker = new Thread(Work) { IsBackground = true, Name = "profile database" };
         _worker.Start();
 
@@ -80,7 +76,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     public string FilePath { get; }
 
     /// <summary>Where an unusable database file was moved, if one was found.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath => _file.MovedAsidePath;
 
     /// <summary>True when no operation is queued or running (its answer may still wait in the main-thread queue).</summary>
     public bool IsIdle => Volatile.Read(ref _inFlight) == 0;
@@ -249,23 +245,51 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                         break;
                 }
             }
+#pragma warning disable CA1031 // nothing may end the worker: an unforeseen failure fails that one operation
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Unforeseen(operation, e);
+            }
             finally
             {
                 Interlocked.Decrement(ref _inFlight);
             }
         }
 
-        _connection?.Dispose();
-        _connection = null;
+        _file.Dispose();
+    }
+
+    private void Unforeseen(Operation operation, Exception e)
+    {
+        _warnings.WriteLine($"warning: profile database {FilePath}: {e.GetType().Name}: {e.Message}");
+        switch (operation)
+        {
+            case OpenOperation open:
+                open.Answer.TrySucceed(false);
+                break;
+            case ReadOperation read:
+                read.Answer.TryFail(new CloudDatabaseException($"read of {read.Key} failed: {e.Message}", e));
+                break;
+            case WriteOperation write:
+                lock (_gate)
+                {
+                    WriteLanded(write.Key);
+                    _known.Remove(write.Key);
+                }
+
+                write.Answer.TryFail(new CloudDatabaseException($"write of {write.Key} failed: {e.Message}", e));
+                break;
+        }
     }
 
     private bool RunOpen()
     {
         try
         {
-            return !_abandoned && Connection() is not null;
+            return !_abandoned && _file.Connection() is not null;
         }
-        catch (SqliteException e) when (IsBusy(e))
+        catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
         {
             MarkLocked("using the profile on this device");
             return false;
@@ -284,8 +308,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
             try
             {
-                var connection = Connection() ?? throw NotAvailable();
-                var fields = ReadBody(connection, null, read.Key);
+                var fields = _file.Read(read.Key);
                 lock (_gate)
                 {
                     _locked = false;
@@ -299,7 +322,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
                 return;
             }
-            catch (SqliteException e) when (IsBusy(e))
+            catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
             {
                 MarkLocked("changes wait and are written in the background");
                 if (AnswerFromKnown(read))
@@ -364,8 +387,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         {
             try
             {
-                var connection = Connection() ?? throw NotAvailable();
-                var result = WriteOnce(connection, write);
+                var result = _file.Write(write.Key, write.Fields, write.Mode);
                 lock (_gate)
                 {
                     _locked = false;
@@ -378,7 +400,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                 write.Answer.TrySucceed(true);
                 return;
             }
-            catch (SqliteException e) when (IsBusy(e))
+            catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
             {
                 MarkLocked($"the write of {write.Key} waits and is tried again in the background");
                 if (!waited)
@@ -441,7 +463,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     // Counts a write of the document as done; true when none of its writes is waiting any more.
     private bool WriteLanded(DocumentKey key)
     {
-        var left = _waitingWrites[key] - 1;
+        var left = _waitingWrites.GetValueOrDefault(key) - 1;
         if (left > 0)
         {
             _waitingWrites[key] = left;
@@ -480,164 +502,10 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         }
     }
 
-    private JsonObject WriteOnce(SqliteConnection connection, WriteOperation write)
-    {
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var stored = write.Mode == SetMode.MergeAll ? ReadBody(connection, transaction, write.Key) : null;
-        var result = CloudDocumentJson.Apply(stored, write.Fields, write.Mode);
-        using (var command = connection.CreateCommand())
-        {
-            command.Transaction = transaction;
-            command.CommandText =
-                "INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body) " +
-                "ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body";
-            command.Parameters.AddWithValue("$collection", write.Key.Collection);
-            command.Parameters.AddWithValue("$id", write.Key.Id);
-            command.Parameters.AddWithValue("$body", CloudDocumentJson.Serialize(result));
-            command.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
-        return result;
-    }
-
-    /// <summary>The stored fields, null when there is no such document; a body that is no JSON object is unreadable.</summary>
-    private JsonObject? ReadBody(SqliteConnection connection, SqliteTransaction? transaction, DocumentKey key)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT body FROM documents WHERE collection = $collection AND id = $id";
-        command.Parameters.AddWithValue("$collection", key.Collection);
-        command.Parameters.AddWithValue("$id", key.Id);
-        switch (command.ExecuteScalar())
-        {
-            case null:
-                return null;
-            case string body:
-                try
-                {
-                    var options = new JsonDocumentOptions { MaxDepth = MaxDocumentDepth };
-                    return JsonNode.Parse(body, documentOptions: options) as JsonObject
-                        ?? throw new UnreadableDocumentException($"profile document {key} in {FilePath} is not a JSON object");
-                }
-                catch (JsonException e)
-                {
-                    throw new UnreadableDocumentException($"profile document {key} in {FilePath} is unreadable ({e.Message})");
-                }
-
-            case var other:
-                throw new UnreadableDocumentException(
-                    $"profile document {key} in {FilePath} is stored as {(other is DBNull ? "NULL" : other.GetType().Name)}, not as text");
-        }
-    }
-
-    private SqliteConnection? Connection()
-    {
-        if (_connection is not null)
-        {
-            return _connection;
-        }
-
-        try
-        {
-            _connection = OpenChecked();
-            return _connection;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            MovedAsidePath = AtomicFile.MoveAside(FilePath);
-            if (MovedAsidePath is null)
-            {
-                _warnings.WriteLine($"warning: profile database {FilePath} is unreadable and could not be moved aside");
-                return null;
-            }
-
-            _warnings.WriteLine(
-                $"warning: profile database {FilePath} is unreadable ({e.Message}); kept as {MovedAsidePath}, " +
-                "starting a new one");
-            MoveAsideCompanion("-journal");
-            MoveAsideCompanion("-wal");
-            MoveAsideCompanion("-shm");
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException && !IsBusy(e))
-        {
-            _warnings.WriteLine($"warning: profile database {FilePath} could not be opened: {e.Message}");
-            return null;
-        }
-
-        try
-        {
-            _connection = OpenChecked();
-            return _connection;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException && !IsBusy(e))
-        {
-            _warnings.WriteLine($"warning: profile database {FilePath} could not be created: {e.Message}");
-            return null;
-        }
-    }
-
-    private SqliteConnection OpenChecked()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var verdict = check.ExecuteScalar() as string;
-                if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
-                {
-                    throw new SqliteException($"integrity check failed: {verdict}", SqliteCorrupt);
-                }
-            }
-
-            using var schema = connection.CreateCommand();
-            schema.CommandText =
-                "PRAGMA synchronous = FULL;" +
-                "CREATE TABLE IF NOT EXISTS documents (" +
-                " collection TEXT NOT NULL, id TEXT NOT NULL, body TEXT NOT NULL," +
-                " PRIMARY KEY (collection, id))";
-            schema.ExecuteNonQuery();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    private static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked };
-
-    private void MoveAsideCompanion(string suffix)
-    {
-        if (File.Exists(FilePath + suffix))
-        {
-            AtomicFile.MoveAside(FilePath + suffix);
-        }
-    }
-
-    private CloudDatabaseException NotAvailable() => new($"profile database {FilePath} is not available");
-
     private CloudDatabaseException Closed() => new($"profile database {FilePath} is closed");
 
     private static CloudDatabaseException Wrap(string operation, DocumentKey key, Exception e) =>
         e as CloudDatabaseException ?? new CloudDatabaseException($"{operation} of {key} failed: {e.Message}", e);
-
-    private readonly record struct DocumentKey(string Collection, string Id)
-    {
-        public override string ToString() => $"{Collection}/{Id}";
-    }
 
     private abstract class Operation;
 
@@ -665,9 +533,6 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
         public string Describe() => $"{Key} {(Mode == SetMode.MergeAll ? "merge" : "set")} {Fields.ToJsonString()}";
     }
-
-    // A stored body that cannot be taken for a document: never treated as missing, never merged into.
-    private sealed class UnreadableDocumentException(string message) : Exception(message);
 }
 
 /// <summary>The desktop availability check: the services are available when the profile database opens.</summary>

@@ -1,6 +1,6 @@
 using Memfit.Platform;
-using Microsoft.Data.Sqlite;
 using Memfit.Platform.Services;
+using Microsoft.Data.Sqlite;
 
 namespace Memfit.Model.Tests.Profile;
 

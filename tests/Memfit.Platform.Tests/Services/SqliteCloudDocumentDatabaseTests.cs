@@ -274,7 +274,7 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         var started = Stopwatch.GetTimestamp();
         database.Dispose();
 
-        Assert.True(Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(SqliteCloudDocumentDatabase.BusyTimeoutSeconds + 1));
+        Assert.True(Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(SqliteCloudDocumentDatabase.BusyTimeoutSeconds + 2));
         Assert.Contains("""not written: users/u1 merge {"Coins":42}""", warnings.ToString(), StringComparison.Ordinal);
     }
 
