@@ -35,7 +35,7 @@ internal sealed class CloudRun : IBenchRun
         _name = name;
     }
 
-    public static CloudRun Start(GameHost host, RaylibRenderBackend backend, bool locked)
+    public static CloudRun Start(GameHost host, RaylibRenderer backend, bool locked)
     {
         SignIn();
         var holder = locked ? HoldLock() : null;

@@ -23,5 +23,14 @@ if (GameCommandLine.CheckPaths(options) is { } problem)
 
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
-PlatformServices.InstallDesktop(options);
+try
+{
+    PlatformServices.InstallDesktop(options);
+}
+catch (DataFolderException e)
+{
+    Console.Error.WriteLine($"{GameCommandLine.Tool}: {e.Message}");
+    return 1;
+}
+
 return GameWindow.Run(options, GameStartup.Start);

@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of the 6x6 arcade game and of the 8x8 puzzle game: bigger shapes, longer runs.</summary>
-public class BigModeApplicationFactory : IApplicationFactory
+public class BigModeApplicationFactory : ApplicationFactoryBase
 {
     public const int MinimumExecutionTime = 15;
     public const int MaximumExecutionTime = 25;
@@ -13,57 +13,32 @@ public class BigModeApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
-
     private static readonly ShapeFactory _factory = new(0, 0, 0, 8, 19, 17, 4);
 
     private bool _wasBigShape;
 
-    public BigModeApplicationFactory()
+    public override ApplicationModel GenerateApp() => DrawArcadeApplication(
+        AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
+
+    // Up to three cells infect; larger ones point one time in three, else wobble (4) or run threads (5).
+    private static IApplicationModifier? SpecialModifier(ApplicationModel app)
     {
-        colorPicker = new RandomColorPicker();
-        _wasBigShape = false;
-    }
-
-    public int PointsPerMemorySlotFreed => 1;
-
-    public int PointsPerFinishedUnstableApplication => 2;
-
-    public int PointsPerFinishedInfectedApplication => 1;
-
-    public int PointsPerFinishedMultithreadedApplication => 2;
-
-    public int PointsPerFinishedArrowheadApplication => 2;
-
-    public ApplicationModel GenerateApp()
-    {
-        var app = FactoryDraws.NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime, colorPicker);
-        FactoryDraws.SetShape(app, FactoryDraws.NextShape(_factory, ref _wasBigShape));
-
-        if (GameRandom.Range(0, SpecialApplicationRoll) != 0)
-        {
-            return app;
-        }
-
         if (app.MemoryRequired <= 3)
         {
-            app.Modifier = new InfectedApplicationModifier(
+            return new InfectedApplicationModifier(
                 app, GameRandom.Range(MinimumInfectionSpread, MaximumInfectionSpread + 1));
-            return app;
         }
 
         if (GameRandom.Range(0, 3) == 0)
         {
-            app.Modifier = new ArrowApplicationModifier(app);
-            return app;
+            return new ArrowApplicationModifier(app);
         }
 
-        app.Modifier = app.MemoryRequired switch
+        return app.MemoryRequired switch
         {
             4 => new UnstableApplicationModifier(app),
             5 => new MultiThreadedApplicationModifier(app),
             _ => null,
         };
-        return app;
     }
 }

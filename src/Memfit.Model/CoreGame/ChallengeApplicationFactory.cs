@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of a challenge: shape weights of the challenge, modifiers from its kinds.</summary>
-public class ChallengeApplicationFactory : IApplicationFactory
+public class ChallengeApplicationFactory : ApplicationFactoryBase
 {
     public const int MinimumExecutionTime = 12;
     public const int MaximumExecutionTime = 26;
@@ -14,38 +14,25 @@ public class ChallengeApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
-
     private readonly ShapeFactory _factory;
 
     public ChallengeApplicationFactory(ChallengeParameters parameters, int two, int three, int four, int five)
     {
-        colorPicker = new RandomColorPicker();
         _parameters = parameters;
         _factory = new ShapeFactory(0, 0, two, three, four, five, 0);
     }
 
-    public int PointsPerMemorySlotFreed => 1;
-
-    public int PointsPerFinishedUnstableApplication => 2;
-
-    public int PointsPerFinishedInfectedApplication => 1;
-
-    public int PointsPerFinishedMultithreadedApplication => 2;
-
-    public int PointsPerFinishedArrowheadApplication => 2;
-
-    public ApplicationModel GenerateApp()
+    public override ApplicationModel GenerateApp()
     {
-        var app = FactoryDraws.NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime, colorPicker);
-        FactoryDraws.SetShape(app, _factory.GetRandomShape());
+        var app = NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime);
+        SetShape(app, _factory.GetRandomShape());
 
         // The size plays no part: every application draws its kind from the challenge's list.
         var kinds = _parameters?.AllowedModifiers;
         if (kinds is { Count: > 0 })
         {
             var kind = kinds[GameRandom.Range(0, kinds.Count)];
-            app.Modifier = FactoryDraws.ModifierOf(app, kind, MinimumInfectionSpread, MaximumInfectionSpread);
+            app.Modifier = ModifierOf(app, kind, MinimumInfectionSpread, MaximumInfectionSpread);
         }
 
         return app;

@@ -3,7 +3,7 @@ using Memfit.Platform;
 namespace Memfit.Model;
 
 /// <summary>Applications of a puzzle level: its shapes, times and modifiers, and no more than its goal.</summary>
-public class CustomLevelApplicationFactory : IApplicationFactory
+public class CustomLevelApplicationFactory : ApplicationFactoryBase
 {
     private const int BlockPuzzleModifierRoll = 20;
 
@@ -11,26 +11,13 @@ public class CustomLevelApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
-
     public CustomLevelApplicationFactory(CustomLevelParameters parameters)
     {
-        colorPicker = new RandomColorPicker();
         _parameters = parameters;
     }
 
-    public int PointsPerMemorySlotFreed => 1;
-
-    public int PointsPerFinishedUnstableApplication => 2;
-
-    public int PointsPerFinishedInfectedApplication => 1;
-
-    public int PointsPerFinishedMultithreadedApplication => 2;
-
-    public int PointsPerFinishedArrowheadApplication => 2;
-
     /// <summary>The next application, or null once the level has dealt its goal.</summary>
-    public ApplicationModel? GenerateApp()
+    public override ApplicationModel? GenerateApp()
     {
         var level = _parameters;
         if (level == null || level.Progress >= level.Goal)
@@ -38,8 +25,8 @@ public class CustomLevelApplicationFactory : IApplicationFactory
             return null;
         }
 
-        var app = FactoryDraws.NewApplication(
-            AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime, colorPicker);
+        var app = NewApplication(
+            AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime);
 
         // An empty shape list or a used-up deck ends the supply as reaching the goal does.
         var type = level.GetNextShape();
@@ -48,7 +35,7 @@ public class CustomLevelApplicationFactory : IApplicationFactory
             return null;
         }
 
-        FactoryDraws.SetShape(app, new Shape(type));
+        SetShape(app, new Shape(type));
 
         if (level.GameMode == CoreGame.GameMode.BlockPuzzle)
         {
@@ -60,13 +47,13 @@ public class CustomLevelApplicationFactory : IApplicationFactory
                 4 => ApplicationModifierType.Arrow,
                 _ => ApplicationModifierType.None,
             };
-            app.Modifier = FactoryDraws.ModifierOf(
+            app.Modifier = ModifierOf(
                 app, kind, level.MinimumInfectionSpread, level.MaximumInfectionSpread);
         }
         else if (level.AllowedModifiers.TryGetValue(app.MemoryRequired, out var kinds) && kinds.Count > 0)
         {
             var kind = kinds[GameRandom.Range(0, kinds.Count)];
-            app.Modifier = FactoryDraws.ModifierOf(
+            app.Modifier = ModifierOf(
                 app, kind, level.MinimumInfectionSpread, level.MaximumInfectionSpread);
         }
 

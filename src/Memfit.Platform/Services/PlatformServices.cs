@@ -32,13 +32,19 @@ public static class PlatformServices
     /// <summary>
     /// Installs the desktop services over the data folder (<see cref="GameOptions.DataDir"/>, else the
     /// environment variable, else the user's folder); <see cref="GameOptions.Offline"/> makes the
-    /// game-services sign-in refuse. Returns the data folder.
+    /// game-services sign-in refuse. Returns the data folder. Throws <see cref="DataFolderException"/> when
+    /// another game holds the folder or a file there is something else than a file; nothing in the folder has
+    /// been changed then.
     /// </summary>
     public static string InstallDesktop(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var folder = DataFolder.Resolve(options.DataDir);
         Uninstall();
+        HoldFolder(folder);
+
+        // SQLite would open a pipe there and then wait on it for ever; the other services check their own files.
+        DataFile.RequireFileOrNothing(Path.Combine(folder, SqliteCloudDocumentDatabase.FileName));
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
         var gameServices = new LocalGameServices(folder, options.Offline);
         Settings = FileSettingsStore.InFolder(folder);
@@ -51,11 +57,27 @@ public static class PlatformServices
         return folder;
     }
 
-    /// <summary>Releases the installed services (the database is closed) and leaves none installed.</summary>
+    /// <summary>
+    /// Takes the lock of the data folder for the rest of the process, letting go of one held before; call it before
+    /// anything in the folder is read or written.
+    /// </summary>
+    public static void HoldFolder(string folder)
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+        _folderLock = DataFolderLock.Acquire(folder);
+        AtomicFile.DeleteLeftovers(folder);
+    }
+
+    private static DataFolderLock? _folderLock;
+
+    /// <summary>Releases the installed services (the database is closed) and the data folder, and leaves none installed.</summary>
     public static void Uninstall()
     {
         (_cloudDatabase as IDisposable)?.Dispose();
         (_settings, _cloud, _cloudDatabase, _authentication, _gameServices, _analytics, _webPages) = (null, null, null, null, null, null, null);
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     private static InvalidOperationException NotInstalled(string service) =>

@@ -1,0 +1,98 @@
+using Memfit.Platform;
+
+namespace Memfit.Model;
+
+/// <summary>
+/// What every factory shares: the points of each kind, the colour picker and the steps each
+/// application is drawn by, in the order the random draws must come.
+/// </summary>
+public abstract class ApplicationFactoryBase : IApplicationFactory
+{
+    private const int LargestSmallShape = 4;
+
+    protected readonly RandomColorPicker colorPicker = new();
+
+    public int PointsPerMemorySlotFreed => 1;
+
+    public int PointsPerFinishedUnstableApplication => 2;
+
+    public int PointsPerFinishedInfectedApplication => 1;
+
+    public int PointsPerFinishedMultithreadedApplication => 2;
+
+    public int PointsPerFinishedArrowheadApplication => 2;
+
+    /// <summary>The next application, or null once the supply has ended.</summary>
+    public abstract ApplicationModel? GenerateApp();
+
+    /// <summary>
+    /// An arcade application: a weighted shape under the big-shape rule, then, one time in
+    /// <paramref name="specialRoll"/>, the modifier the factory picks for it.
+    /// </summary>
+    protected ApplicationModel DrawArcadeApplication(
+        string[] names,
+        int minimumTime,
+        int maximumTime,
+        ShapeFactory shapes,
+        ref bool wasBigShape,
+        int specialRoll,
+        Func<ApplicationModel, IApplicationModifier?> special)
+    {
+        ArgumentNullException.ThrowIfNull(special);
+        var app = NewApplication(names, minimumTime, maximumTime);
+        SetShape(app, NextShape(shapes, ref wasBigShape));
+        if (GameRandom.Range(0, specialRoll) == 0)
+        {
+            app.Modifier = special(app);
+        }
+
+        return app;
+    }
+
+    /// <summary>A weighted shape, drawn again while it is large right after a large one.</summary>
+    protected static Shape NextShape(ShapeFactory factory, ref bool wasBigShape)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        var shape = factory.GetRandomShape();
+        while (wasBigShape && shape.Size > LargestSmallShape)
+        {
+            shape = factory.GetRandomShape();
+        }
+
+        wasBigShape = shape.Size > LargestSmallShape;
+        return shape;
+    }
+
+    protected static void SetShape(ApplicationModel app, Shape shape)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(shape);
+        app.OptimumShape = shape;
+        app.MemoryRequired = shape.Size;
+    }
+
+    protected static IApplicationModifier? ModifierOf(
+        ApplicationModel app, ApplicationModifierType kind, int minimumSpread, int maximumSpread) => kind switch
+        {
+            ApplicationModifierType.Infected =>
+                new InfectedApplicationModifier(app, GameRandom.Range(minimumSpread, maximumSpread + 1)),
+            ApplicationModifierType.Unstable => new UnstableApplicationModifier(app),
+            ApplicationModifierType.Multithreaded => new MultiThreadedApplicationModifier(app),
+            ApplicationModifierType.Arrow => new ArrowApplicationModifier(app),
+            _ => null,
+        };
+
+    /// <summary>Name, execution time (both ends included) and colour, drawn in that order.</summary>
+    protected ApplicationModel NewApplication(string[] names, int minimumTime, int maximumTime)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var app = new ApplicationModel
+        {
+            Name = names[GameRandom.Range(0, names.Length)],
+            Description = string.Empty,
+        };
+        app.EstimatedTime = GameRandom.Range(minimumTime, maximumTime + 1);
+        app.Brush = colorPicker.GetNextColor();
+        return app;
+    }
+}
