@@ -21,7 +21,7 @@ internal interface IBenchRun : IDisposable
 
 internal static class BenchScenes
 {
-    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture", "gameplay", "game"];
+    public static readonly string[] Names = ["scenery", "transition", "renderer", "capture", "gameplay", "game", "cloud", "cloudlocked"];
 
     public static IBenchRun Start(string name, RaylibPlatform platform, GameHost host) => name switch
     {
@@ -31,6 +31,8 @@ internal static class BenchScenes
         "capture" => new CaptureRun(platform, new RendererScene()),
         "gameplay" => HostRun.StartGameplay(host, platform.Backend),
         "game" => HostRun.StartGame(host, platform.Backend),
+        "cloud" => CloudRun.Start(host, platform.Backend, locked: false),
+        "cloudlocked" => CloudRun.Start(host, platform.Backend, locked: true),
         _ => throw new ArgumentException($"Unknown scene '{name}'; use one of: {string.Join(", ", Names)}."),
     };
 

@@ -30,13 +30,13 @@ internal sealed record BenchOptions(string[] Scenes, int Frames, int Warmup, str
     private static Option<string> SceneChoice()
     {
         var names = string.Join(", ", BenchScenes.Names);
-        var option = new Option<string>("--scene") { Description = $"One of {names}, or all", HelpName = "NAME", DefaultValueFactory = _ => "all" };
+        var option = new Option<string>("--scene") { Description = $"One of {names}, a comma list of them (run in that order), or all", HelpName = "NAME", DefaultValueFactory = _ => "all" };
         option.Validators.Add(result =>
         {
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "all";
-            if (text != "all" && !BenchScenes.Names.Contains(text))
+            if (text != "all" && text.Split(',').FirstOrDefault(name => !BenchScenes.Names.Contains(name)) is { } unknown)
             {
-                result.AddError($"--scene needs one of {names} or all, not '{text}'");
+                result.AddError($"--scene needs one of {names}, a comma list of them, or all; not '{unknown}'");
             }
         });
         return option;
@@ -52,7 +52,7 @@ internal sealed record BenchOptions(string[] Scenes, int Frames, int Warmup, str
 
         var scene = result.GetRequiredValue(SceneOption);
         var shots = result.GetResult(ShotsOption) is null ? null : result.GetValue(ShotsOption) ?? "shots";
-        return new BenchOptions(scene == "all" ? BenchScenes.Names : [scene], result.GetValue(FramesOption)!.Value, result.GetValue(WarmupOption)!.Value, shots);
+        return new BenchOptions(scene == "all" ? BenchScenes.Names : scene.Split(','), result.GetValue(FramesOption)!.Value, result.GetValue(WarmupOption)!.Value, shots);
     }
 }
 

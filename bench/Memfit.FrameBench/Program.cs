@@ -6,7 +6,7 @@ using Memfit.TestSupport;
 
 // Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
-// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots [DIR]]
+// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|cloud|cloudlocked|all, or a comma list] [--frames 600] [--warmup 120] [--shots [DIR]]
 if (BenchOptions.Parse(args, out var exitCode) is not { } options)
 {
     return exitCode;

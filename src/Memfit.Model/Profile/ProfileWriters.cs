@@ -56,12 +56,6 @@ internal static class ProfileWriters
         }
     }
 
-    /// <summary>Whether cloud writers of that document are still running.</summary>
-    internal static bool IsBusy(ICloudDocumentDatabase database, string documentId) =>
-        InFlight.TryGetValue(database, out var queue)
-        && queue.TryGetValue(documentId, out var writer)
-        && !writer.IsCompleted;
-
     private static async Task RunAfter(
         Task previous, ICloudDocumentDatabase database, string documentId, Func<PlayerData, CloudChange> cloudChange, ISettingsStore settings)
     {

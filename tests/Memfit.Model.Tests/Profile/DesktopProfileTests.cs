@@ -1,5 +1,6 @@
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Microsoft.Data.Sqlite;
 
 namespace Memfit.Model.Tests.Profile;
 
@@ -36,14 +37,25 @@ public sealed class DesktopProfileTests : IDisposable
         var profile = ProfileHarness.NewProfile();
         var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
         initializer.Profile = profile;
-        for (var frame = 0; frame < 30 && initializer.PlayerProfileUpdated is null; frame++)
-        {
-            host.StepFrames(1);
-        }
-
-        Assert.NotNull(initializer.PlayerProfileUpdated);
-        return (profile, initializer.PlayerProfileUpdated.Value, host);
+        StepUntil(host, () => initializer.PlayerProfileUpdated is not null);
+        return (profile, initializer.PlayerProfileUpdated!.Value, host);
     }
+
+    /// <summary>Steps frames until the condition holds; the database answers from its own thread, so this waits for it.</summary>
+    private static void StepUntil(HeadlessHost host, Func<bool> done) =>
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    host.StepFrames(1);
+                    return done();
+                },
+                TimeSpan.FromSeconds(10)),
+            "never finished");
+
+    /// <summary>Steps frames until every profile writer has landed in the database.</summary>
+    private static void Settle(HeadlessHost host) =>
+        StepUntil(host, () => PlatformServices.CloudDatabase is SqliteCloudDocumentDatabase { IsIdle: true } && MainThread.Queue.PendingCount == 0);
 
     /// <summary>What the shop's hat button does for a crown of 2000 coins.</summary>
     private static void BuyAndWearCrown(PlayerProfile profile)
@@ -71,7 +83,7 @@ public sealed class DesktopProfileTests : IDisposable
         profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
         BuyAndWearCrown(profile);
         profile.SetChallengeCount("World_1_Level_1", 1);
-        host.StepFrames(10);
+        Settle(host);
         host.Dispose();
 
         (profile, newPlayer, host) = Start();
@@ -108,6 +120,95 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, FileSettingsStore.FileName)));
     }
 
+    private string CloudFile => Path.Combine(_folder, SqliteCloudDocumentDatabase.FileName);
+
+    private SqliteConnection OpenCloudFile()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = CloudFile, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private object? StoredBody()
+    {
+        using var connection = OpenCloudFile();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT body FROM documents WHERE collection = 'users'";
+        return command.ExecuteScalar();
+    }
+
+    /// <summary>Another program's open write transaction on the profile database, as the sqlite3 shell leaves one.</summary>
+    private SqliteConnection HoldLock()
+    {
+        var connection = OpenCloudFile();
+        using var command = connection.CreateCommand();
+        command.CommandText = "BEGIN EXCLUSIVE; INSERT INTO documents VALUES ('other', 'lock', '{}')";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    [Theory]
+    [InlineData("locked")]
+    [InlineData("blob")]
+    public void A_locked_or_unreadable_document_falls_back_to_the_local_profile_and_is_left_as_it_is(string fault)
+    {
+        var (profile, _, host) = Start();
+        profile.Coins = 250;
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        if (fault == "blob")
+        {
+            using var connection = OpenCloudFile();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE documents SET body = x'7b7d'";
+            command.ExecuteNonQuery();
+        }
+
+        var before = StoredBody();
+        using (fault == "locked" ? HoldLock() : null)
+        {
+            (profile, var newPlayer, host) = Start();
+            Assert.False(newPlayer);
+            Assert.False(ProfileWriters.OnlineMode);
+            Assert.Equal(250, profile.Coins);
+
+            profile.Coins = 300;
+            Settle(host);
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+
+        Assert.Equal(before, StoredBody());
+        Assert.Equal(300, FileSettingsStore.InFolder(_folder).GetInt("coins_total"));
+    }
+
+    [Fact]
+    public void Online_changes_made_while_another_program_locks_the_database_land_once_the_lock_goes()
+    {
+        var (profile, _, host) = Start();
+        using (HoldLock())
+        {
+            profile.Coins = 40;
+            profile.SetChallengeCount("World_1_Level_3", 1);
+            profile.Coins = 45;
+
+            // Each writer goes on once its write waits in the background, and mirrors it into the store.
+            var settings = PlatformServices.Settings;
+            StepUntil(host, () => settings.GetInt("coins_total") == 45 && settings.GetInt("World_1_Level_3") == 1);
+            Assert.False(PlatformServices.CloudDatabase is SqliteCloudDocumentDatabase { IsIdle: true });
+        }
+
+        Settle(host);
+        host.Dispose();
+
+        (profile, _, host) = Start();
+        Assert.True(ProfileWriters.OnlineMode);
+        Assert.Equal(45, profile.Coins);
+        Assert.Equal(1, profile.ChallengeCounts["World_1_Level_3"]);
+        host.Dispose();
+    }
+
     private PlayerData Document()
     {
         var auth = PlatformServices.Authentication.CurrentUser!;
@@ -129,7 +230,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.True(newPlayer);
         profile.SetChallengeCount("World_1_Level_1", 1);
         Assert.Equal(0, profile.ChallengeCount("World_1_Level_2"));
-        host.StepFrames(10);
+        Settle(host);
         host.Dispose();
 
         // Offline: the gift, a coin award, a level, a challenge best and a hat bought with the coins.

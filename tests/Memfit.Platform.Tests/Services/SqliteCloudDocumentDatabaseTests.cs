@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Tests.Services;
@@ -29,18 +31,25 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        Assert.False(task.IsCompleted, "answered inside the call");
-        _queue.Drain();
-        Assert.True(task.IsCompleted, "not answered at the next drain");
+        Settle(task);
         return task.Result;
     }
 
     private void Await(Task task)
     {
-        Assert.False(task.IsCompleted, "answered inside the call");
-        _queue.Drain();
+        Settle(task);
         Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
     }
+
+    /// <summary>Drains the queue, as frames would, until the task has its answer; never answered inside the call.</summary>
+    private void Settle(Task task)
+    {
+        Assert.False(task.IsCompleted, "answered inside the call");
+        DrainUntil(() => task.IsCompleted);
+    }
+
+    private void DrainUntil(Func<bool> done) =>
+        Assert.True(SpinWait.SpinUntil(() => _queue.Drain() >= 0 && done(), TimeSpan.FromSeconds(10)), "never answered");
 
     [Fact]
     public void A_missing_document_is_answered_as_not_existing_on_the_next_drain()
@@ -147,7 +156,7 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         var warnings = new StringWriter();
         using var database = new SqliteCloudDocumentDatabase(path, _queue, warnings);
 
-        var check = new LocalCloudServices(database, _queue).CheckAvailabilityAsync();
+        var check = new LocalCloudServices(database).CheckAvailabilityAsync();
         Assert.Equal(CloudAvailability.Available, Await(check));
 
         Assert.NotNull(database.MovedAsidePath);
@@ -165,13 +174,142 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         Directory.CreateDirectory(path);
         using var database = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null);
 
-        Assert.Equal(CloudAvailability.Unavailable, Await(new LocalCloudServices(database, _queue).CheckAvailabilityAsync()));
+        Assert.Equal(CloudAvailability.Unavailable, Await(new LocalCloudServices(database).CheckAvailabilityAsync()));
         var read = database.GetDocumentAsync("users", "u1");
         var write = database.SetDocumentAsync("users", "u1", new Profile(), SetMode.MergeAll);
         Assert.False(read.IsCompleted || write.IsCompleted);
-        _queue.Drain();
+        DrainUntil(() => read.IsCompleted && write.IsCompleted);
         Assert.IsType<CloudDatabaseException>(read.Exception?.InnerException);
         Assert.IsType<CloudDatabaseException>(write.Exception?.InnerException);
         Assert.True(Directory.Exists(path));
+    }
+
+    private static readonly CloudDatabaseTimeouts Short =
+        new(TimeSpan.FromMilliseconds(150), TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(50));
+
+    /// <summary>Another program's open write transaction on the file, as the sqlite3 shell leaves one.</summary>
+    private static SqliteConnection HoldLock(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "BEGIN EXCLUSIVE; INSERT INTO documents VALUES ('other', 'lock', '{}')";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private static string StoredBody(string path, string id)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT body FROM documents WHERE id = $id";
+        command.Parameters.AddWithValue("$id", id);
+        return command.ExecuteScalar() as string ?? "";
+    }
+
+    [Fact]
+    public async Task Under_another_programs_lock_writes_wait_in_the_background_and_land_in_order_once_it_goes()
+    {
+        var warnings = new StringWriter();
+        using var database = new SqliteCloudDocumentDatabase(_folder.File("locked.db"), _queue, warnings, Short);
+        Await(database.SetDocumentAsync("users", "u1", JsonNode.Parse("""{"Coins":1,"ChallengeCounts":{"a":1}}""")!.AsObject(), SetMode.Overwrite));
+
+        var writes = new List<Task>();
+        using (HoldLock(database.FilePath))
+        {
+            var started = Stopwatch.GetTimestamp();
+            writes.Add(database.SetDocumentAsync("users", "u1", new Profile { Coins = 2 }, SetMode.MergeAll));
+            writes.Add(database.SetDocumentAsync("users", "u1", new Profile { ChallengeCounts = new() { ["b"] = 2 } }, SetMode.MergeAll));
+            writes.Add(database.SetDocumentAsync("users", "u1", new Profile { Coins = 3 }, SetMode.MergeAll));
+            var read = database.GetDocumentAsync("users", "u1");
+            Assert.True(Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(SqliteCloudDocumentDatabase.BusyTimeoutSeconds) / 2);
+
+            // Accepted while waiting; a read meanwhile sees this process's own writes.
+            DrainUntil(() => writes.TrueForAll(write => write.IsCompletedSuccessfully) && read.IsCompletedSuccessfully);
+            var snapshot = await read;
+            Assert.Equal(3, snapshot.GetValue<int>("Coins"));
+            Assert.Equal(2, snapshot.GetValue<Dictionary<string, int>>("ChallengeCounts")!["b"]);
+            Assert.False(database.IsIdle);
+        }
+
+        DrainUntil(() => database.IsIdle);
+        Assert.True(JsonNode.DeepEquals(
+            JsonNode.Parse("""{"Coins":3,"ChallengeCounts":{"a":1,"b":2}}"""), JsonNode.Parse(StoredBody(database.FilePath, "u1"))));
+        var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("locked by another program", Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Under_another_programs_lock_a_read_of_an_unknown_document_fails_in_time_with_a_warning()
+    {
+        var warnings = new StringWriter();
+        var path = _folder.File("locked.db");
+        using (var setup = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null))
+        {
+            Await(setup.SetDocumentAsync("users", "u1", new Profile { Coins = 5 }, SetMode.Overwrite));
+        }
+
+        using var database = new SqliteCloudDocumentDatabase(path, _queue, warnings, Short);
+        using (HoldLock(path))
+        {
+            var read = database.GetDocumentAsync("users", "u1");
+            Settle(read);
+            Assert.IsType<CloudDatabaseException>(read.Exception?.InnerException);
+            Assert.Contains("did not finish", warnings.ToString(), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(5, Await(database.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+    }
+
+    [Fact]
+    public void Closing_under_a_lock_that_stays_is_prompt_and_names_the_change_not_written()
+    {
+        var warnings = new StringWriter();
+        var database = new SqliteCloudDocumentDatabase(_folder.File("locked.db"), _queue, warnings, Short);
+        Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 1 }, SetMode.Overwrite));
+        using var holder = HoldLock(database.FilePath);
+        Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 42 }, SetMode.MergeAll));
+
+        var started = Stopwatch.GetTimestamp();
+        database.Dispose();
+
+        Assert.True(Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(SqliteCloudDocumentDatabase.BusyTimeoutSeconds + 2));
+        Assert.Contains("""not written: users/u1 merge {"Coins":42}""", warnings.ToString(), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> UnreadableBodies => new()
+    {
+        "x'7b7d'",
+        "'" + string.Concat(Enumerable.Repeat("{\"a\":", 100)) + "1" + new string('}', 100) + "'",
+        "'[1, 2]'",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public void A_stored_body_that_is_no_readable_json_object_fails_to_read_and_is_not_merged_over(string body)
+    {
+        Await(_database.SetDocumentAsync("users", "u1", new Profile { Coins = 1 }, SetMode.Overwrite));
+        _database.Dispose();
+        using (var connection = new SqliteConnection($"Data Source={_database.FilePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"UPDATE documents SET body = {body}";
+            command.ExecuteNonQuery();
+        }
+
+        var kept = StoredBody(_database.FilePath, "u1");
+        var warnings = new StringWriter();
+        using var reopened = new SqliteCloudDocumentDatabase(_database.FilePath, _queue, warnings);
+        var read = reopened.GetDocumentAsync("users", "u1");
+        Settle(read);
+        Assert.IsType<CloudDatabaseException>(read.Exception?.InnerException);
+        var write = reopened.SetDocumentAsync("users", "u1", new Profile { Coins = 2 }, SetMode.MergeAll);
+        Settle(write);
+        Assert.IsType<CloudDatabaseException>(write.Exception?.InnerException);
+
+        Assert.Equal(kept, StoredBody(_database.FilePath, "u1"));
+        Assert.Contains("users/u1", warnings.ToString(), StringComparison.Ordinal);
     }
 }
