@@ -41,9 +41,11 @@ public static class GameWindow
         var screenshot = Option(args, "--screenshot");
         using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !args.Contains("--no-audio") });
         platform.PresentBlank(Color.Black);
+        StartupTrace.Mark("blank frame");
         using var host = platform.CreateHost();
         UseWindowFont(platform);
         setup(host);
+        StartupTrace.Mark("setup");
         var frame = 0;
         while (!RaylibPlatform.CloseRequested && !host.QuitRequested && (frames < 0 || frame < frames))
         {
@@ -53,7 +55,10 @@ public static class GameWindow
             }
 
             host.Step(RaylibPlatform.FrameTime);
-            frame++;
+            if (frame++ == 0)
+            {
+                StartupTrace.Mark("first frame");
+            }
         }
 
         return 0;

@@ -99,6 +99,8 @@ public sealed class RaylibPlatform : IDisposable
             throw new InvalidOperationException("The window could not be opened.");
         }
 
+        StartupTrace.Mark("window");
+
         // Escape is the game's back key, not a quit key.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
@@ -106,8 +108,10 @@ public sealed class RaylibPlatform : IDisposable
         try
         {
             var font = GameFont.Load();
+            StartupTrace.Mark("font");
             var renderer = new RaylibRenderer(font);
             var audio = RaylibAudio.Open(options.Audio);
+            StartupTrace.Mark("audio");
             _open = new RaylibPlatform(renderer, audio, font);
             return _open;
         }

@@ -12,6 +12,7 @@ public static class GameStartup
     public static void Start(GameHost host)
     {
         ArtSprites.BuildAtlas();
+        StartupTrace.Mark("atlas");
         Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
     }
