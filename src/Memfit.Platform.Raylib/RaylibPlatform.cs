@@ -85,6 +85,8 @@ public sealed class RaylibPlatform : IDisposable
             throw new InvalidOperationException("The window is already open.");
         }
 
+        // The font is found and rasterised while the window opens.
+        var fontPixels = GameFont.Prepare();
         RL.SetTraceLogLevel(options.LogLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -107,7 +109,7 @@ public sealed class RaylibPlatform : IDisposable
         RL.SetWindowMinSize(180, 180);
         try
         {
-            var font = GameFont.Load();
+            var font = GameFont.Upload(fontPixels.Result);
             StartupTrace.Mark("font");
             var renderer = new RaylibRenderer(font);
             var audio = RaylibAudio.Open(options.Audio);

@@ -6,6 +6,7 @@ using Memfit.Platform.Services;
 
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 StartupTrace.Mark("main");
+GameStartup.PrepareInBackground();
 MainThread.InstallContext();
 PlatformServices.InstallDesktop(args);
 StartupTrace.Mark("services");

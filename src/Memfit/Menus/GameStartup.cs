@@ -8,9 +8,23 @@ namespace Memfit.Menus;
 /// <summary>What the game does once its window and host exist: every scene registered by name, the consent screen first.</summary>
 public static class GameStartup
 {
+    private static Task? _art;
+
+    /// <summary>
+    /// Starts drawing the art and making the music on worker threads, so that the work runs while
+    /// the window opens; call it first thing. <see cref="Start"/> waits for it.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        _art ??= Task.Run(ArtSprites.BuildAtlas);
+        _ = Task.Run(() => Sounds.Get("music"));
+    }
+
     /// <summary>Registers the scenes, routes web pages to the platform's opener and asks for the first scene.</summary>
     public static void Start(GameHost host)
     {
+        // A fault of the background drawing comes out here, not in a worker.
+        _art?.GetAwaiter().GetResult();
         ArtSprites.BuildAtlas();
         StartupTrace.Mark("atlas");
         Prepare(host);
