@@ -127,7 +127,7 @@ internal static class StartupRuns
         {
             Console.WriteLine();
             Console.WriteLine($"{group.Key}:");
-            Console.WriteLine("  milestone          at ms   step ms   jit ms (all threads)");
+            Console.WriteLine("  milestone          at ms   step ms   jit ms (main thread)");
             var names = group.First().Milestones.OrderBy(m => m.Value).Select(m => m.Key).ToList();
             var previous = 0.0;
             foreach (var name in names)

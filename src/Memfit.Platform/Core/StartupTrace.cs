@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Memfit.Platform;
 
 /// <summary>
-/// Start-up milestones on standard error, in milliseconds since the process started (with the time spent compiling
-/// methods so far), for the
+/// Start-up milestones on standard error, in milliseconds since the process started (with the time the
+/// main thread spent compiling methods so far), for the
 /// start-up benchmark; silent unless <see cref="Variable"/> is set in the environment.
 /// </summary>
 public static class StartupTrace
@@ -19,8 +19,8 @@ public static class StartupTrace
         if (Enabled)
         {
             var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
-            var methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+            var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup {milestone} {ms:F0} jit {jit:F0} {methods}"));
         }
     }

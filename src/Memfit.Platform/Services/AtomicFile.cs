@@ -13,15 +13,23 @@ internal static class AtomicFile
     }
 
     /// <summary>Replaces the file with what <paramref name="writeContent"/> writes to the stream it is given.</summary>
-    public static void Write(string path, Action<Stream> writeContent)
+    public static void Write(string path, Action<Stream> writeContent) =>
+        Write(path, writeContent, uniqueTemporary: false, flushToDisk: true);
+
+    /// <summary>
+    /// As <see cref="Write(string, Action{Stream})"/>; a unique temporary name lets several processes
+    /// write the same file at once (the last rename wins), and a file that is only a cache need not
+    /// wait for the disk.
+    /// </summary>
+    public static void Write(string path, Action<Stream> writeContent, bool uniqueTemporary, bool flushToDisk)
     {
-        var temporary = path + ".tmp";
+        var temporary = uniqueTemporary ? $"{path}.{Guid.NewGuid():N}.tmp" : path + ".tmp";
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 writeContent(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
 
             File.Move(temporary, path, overwrite: true);

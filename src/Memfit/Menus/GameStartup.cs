@@ -11,11 +11,13 @@ public static class GameStartup
     private static Task? _art;
 
     /// <summary>
-    /// Starts drawing the art and making the music on worker threads, so that the work runs while
-    /// the window opens; call it first thing. <see cref="Start"/> waits for it.
+    /// Starts drawing the art (or reading it from the user's cache) and making the music on worker
+    /// threads, so that the work runs while the window opens; call it first thing.
+    /// <see cref="Start"/> waits for it.
     /// </summary>
     public static void PrepareInBackground()
     {
+        Art.UseUserCache();
         _art ??= Task.Run(ArtSprites.BuildAtlas);
         _ = Task.Run(() => Sounds.Get("music"));
     }
