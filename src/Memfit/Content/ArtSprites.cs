@@ -149,12 +149,17 @@ public static class ArtSprites
     /// </summary>
     public static void BuildAtlas()
     {
+        PackAtlas();
+        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
+    }
+
+    /// <summary>Draws the small pictures and packs them into atlas pages, once; the big ones are left for later.</summary>
+    public static void PackAtlas()
+    {
         lock (Gate)
         {
             PackOnce();
         }
-
-        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
     }
 
     public static bool IsPacked(string name)
@@ -213,7 +218,8 @@ public static class ArtSprites
                 return;
             }
 
-            var texture = new Texture(page, $"atlas{Pages.Count}");
+            // Bled here, off the frame loop, so the upload only copies.
+            var texture = new Texture(page.WithEdgesBled(), $"atlas{Pages.Count}");
             Pages.Add(texture);
             foreach (var (n, px, py) in placed)
             {

@@ -1,7 +1,9 @@
 using Memfit.Content;
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Memfit.Model;
 using Memfit.Scenes;
+using Memfit.Shell;
 
 namespace Memfit.Menus;
 
@@ -18,7 +20,11 @@ public static class GameStartup
     public static void PrepareInBackground()
     {
         Art.UseUserCache();
-        _art ??= Task.Run(ArtSprites.BuildAtlas);
+        _art ??= Task.Run(() =>
+        {
+            ArtSprites.PackAtlas();
+            ArtSprites.PaintInBackground(FirstScreenPictures());
+        });
         _ = Task.Run(() => Sounds.Get("music"));
     }
 
@@ -27,11 +33,19 @@ public static class GameStartup
     {
         // A fault of the background drawing comes out here, not in a worker.
         _art?.GetAwaiter().GetResult();
-        ArtSprites.BuildAtlas();
+        ArtSprites.PackAtlas();
         StartupTrace.Mark("atlas");
         Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
+
+        // The other big pictures once the first screen is up: the queue runs the first post in
+        // the first frame, and what that posts in the second.
+        host.Queue.Post(() => host.Queue.Post(ArtSprites.BuildAtlas));
     }
+
+    /// <summary>The big pictures the consent screen shows or holds: its scenery and the transition patterns.</summary>
+    private static IEnumerable<string> FirstScreenPictures() =>
+        Enum.GetNames<TransitionController.TransitionType>().Prepend(SceneryArt.Sceneries[(int)StaticHelpers.Background.Grass]);
 
     /// <summary>Connects the host to the platform's web pages and registers every scene.</summary>
     public static void Prepare(GameHost host)
