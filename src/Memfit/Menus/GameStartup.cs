@@ -20,11 +20,9 @@ public static class GameStartup
     public static void PrepareInBackground()
     {
         Art.UseUserCache();
-        _art ??= Task.Run(() =>
-        {
-            ArtSprites.PackAtlas();
-            ArtSprites.PaintInBackground(FirstScreenPictures());
-        });
+        // The first screen's big pictures start first: unkept, a scenery takes longer than the atlas.
+        ArtSprites.PaintInBackground(FirstScreenPictures());
+        _art ??= Task.Run(ArtSprites.PackAtlas);
         _ = Task.Run(() => Sounds.Get("music"));
     }
 
