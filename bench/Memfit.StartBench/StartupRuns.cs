@@ -9,39 +9,51 @@ internal sealed record Launch(string Kind, IReadOnlyDictionary<string, double> M
 internal static class StartupRuns
 {
     private const string Bare = "bare raylib window";
-    private const string Cold = "game, empty art cache";
-    private const string Warm = "game, art cache filled";
+    private const string Warm = "game, filling the art cache";
 
     public static int Run(string[] args)
     {
         var runs = int.Parse(Option(args, "--runs") ?? "7", CultureInfo.InvariantCulture);
-        var game = Path.GetFullPath(Option(args, "--game") ?? FindGame());
-        if (!File.Exists(game))
+        var games = Options(args, "--game").Select(Path.GetFullPath).ToList();
+        if (games.Count == 0)
         {
-            Console.Error.WriteLine($"No game build at {game}; build it first: dotnet build -c Release src/Memfit");
+            games.Add(FindGame());
+        }
+
+        if (games.FirstOrDefault(g => !File.Exists(g)) is { } missing)
+        {
+            Console.Error.WriteLine($"No game build at {missing}; build it first: dotnet build -c Release src/Memfit");
             return 2;
         }
 
         var self = typeof(StartupRuns).Assembly.Location;
         var scratch = Directory.CreateTempSubdirectory("memfit-startbench-");
-        var warmCache = Directory.CreateDirectory(Path.Combine(scratch.FullName, "warm-cache")).FullName;
         try
         {
             Console.WriteLine($"load average before: {LoadAverage()}");
+            var kinds = new List<(string Kind, string? Game, string? Cache)> { (Bare, null, null) };
+            for (var g = 0; g < games.Count; g++)
+            {
+                var label = games.Count == 1 ? string.Empty : $" {(char)('A' + g)}";
+                Console.WriteLine($"game{label}: {games[g]}");
+                var warmCache = Directory.CreateDirectory(Path.Combine(scratch.FullName, $"warm-cache-{g}")).FullName;
 
-            // Fill the warm cache once; this run is not counted.
-            _ = Start(Warm, game, scratch.FullName, warmCache);
+                // Fill the warm cache once; this run is not counted.
+                _ = Start(Warm, games[g], scratch.FullName, warmCache);
+                kinds.Add(($"game{label}, empty art cache", games[g], null));
+                kinds.Add(($"game{label}, art cache filled", games[g], warmCache));
+            }
+
             var launches = new List<Launch>();
-            string[] kinds = [Bare, Cold, Warm];
             for (var round = 0; round < runs; round++)
             {
                 // Rotate the order, so no kind always runs right after another.
-                for (var k = 0; k < kinds.Length; k++)
+                for (var k = 0; k < kinds.Count; k++)
                 {
-                    var kind = kinds[(k + round) % kinds.Length];
-                    launches.Add(kind == Bare
+                    var (kind, game, cache) = kinds[(k + round) % kinds.Count];
+                    launches.Add(game is null
                         ? Start(Bare, "dotnet", [self, "--bare"], new Dictionary<string, string>())
-                        : Start(kind, game, scratch.FullName, kind == Warm ? warmCache : Path.Combine(scratch.FullName, $"cold-cache-{round}")));
+                        : Start(kind, game, scratch.FullName, cache ?? Path.Combine(scratch.FullName, $"cold-cache-{Guid.NewGuid():N}")));
                 }
             }
 
@@ -55,10 +67,14 @@ internal static class StartupRuns
         }
     }
 
+    /// <summary>
+    /// The game with its pictures' cache in <paramref name="cacheHome"/>. Only the game's own folder
+    /// moves: the GL driver's shader cache stays where the bare window finds it too.
+    /// </summary>
     private static Launch Start(string kind, string game, string scratch, string cacheHome)
     {
         var data = Directory.CreateDirectory(Path.Combine(scratch, "data-" + Guid.NewGuid().ToString("N"))).FullName;
-        return Start(kind, "dotnet", [game, "--frames", "2", "--data-dir", data], new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cacheHome });
+        return Start(kind, "dotnet", [game, "--frames", "2", "--data-dir", data], new Dictionary<string, string> { ["MEMFIT_CACHE_DIR"] = cacheHome });
     }
 
     private static Launch Start(string kind, string file, string[] arguments, Dictionary<string, string> environment)
@@ -144,7 +160,7 @@ internal static class StartupRuns
 
         var bare = Median(launches.Where(l => l.Kind == Bare).Select(l => l.Milestones["first frame"]));
         Console.WriteLine();
-        foreach (var kind in new[] { Cold, Warm })
+        foreach (var kind in launches.Select(l => l.Kind).Distinct().Where(k => k != Bare))
         {
             var game = Median(launches.Where(l => l.Kind == kind).Select(l => l.Milestones["first frame"]));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}: first frame {game:F0} ms = {game / bare:F2} x the bare window's {bare:F0} ms"));
@@ -173,9 +189,16 @@ internal static class StartupRuns
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
-    private static string? Option(string[] args, string name)
+    private static string? Option(string[] args, string name) => Options(args, name).LastOrDefault();
+
+    private static IEnumerable<string> Options(string[] args, string name)
     {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name)
+            {
+                yield return args[++i];
+            }
+        }
     }
 }

@@ -34,12 +34,22 @@ public sealed class PictureCache
 
     public string Version { get; }
 
+    /// <summary>Names the pictures' folder itself, over the user's cache folder; the benchmarks use it.</summary>
+    public const string EnvironmentVariable = "MEMFIT_CACHE_DIR";
+
     /// <summary>
-    /// The user's cache folder for the game's pictures: under XDG_CACHE_HOME when it is set,
-    /// else ~/.cache on Linux and the local application data folder elsewhere; null when none is known.
+    /// The user's cache folder for the game's pictures: the environment variable's folder when it
+    /// is set, else under XDG_CACHE_HOME when that is set, else ~/.cache on Linux and the local
+    /// application data folder elsewhere; null when none is known.
     /// </summary>
     public static string? UserFolder()
     {
+        var own = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(own))
+        {
+            return Path.GetFullPath(own);
+        }
+
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {

@@ -118,20 +118,26 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_user_folder_follows_the_cache_home_when_it_is_absolute()
+    public void The_user_folder_is_the_games_own_variable_else_under_an_absolute_cache_home()
     {
+        var savedOwn = Environment.GetEnvironmentVariable(PictureCache.EnvironmentVariable);
         var saved = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         try
         {
+            Environment.SetEnvironmentVariable(PictureCache.EnvironmentVariable, null);
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _folder.Path);
             Assert.Equal(Path.Combine(_folder.Path, "Memfit", "pictures"), PictureCache.UserFolder());
 
             // A relative value is not a cache home; the default under the home folder is used.
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "relative/cache");
             Assert.DoesNotContain("relative", PictureCache.UserFolder() ?? string.Empty, StringComparison.Ordinal);
+
+            Environment.SetEnvironmentVariable(PictureCache.EnvironmentVariable, _folder.File("own"));
+            Assert.Equal(_folder.File("own"), PictureCache.UserFolder());
         }
         finally
         {
+            Environment.SetEnvironmentVariable(PictureCache.EnvironmentVariable, savedOwn);
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", saved);
         }
     }
