@@ -98,7 +98,7 @@ internal sealed class HostRun : IBenchRun
     {
         PrepareArt(backend);
         SceneManager.RegisterScene(GameScreens.Empty, _ => { });
-        Memfit.GameScreen.GameplayHarness.Setup(host, ["--gameplay", "arcade6", "--no-tutorials", "--autoplay"]);
+        new Memfit.TestSupport.GameplayHarness { Kind = "arcade6", NoTutorials = true, Autoplay = true }.Setup(host);
         return new HostRun(host, backend);
     }
 

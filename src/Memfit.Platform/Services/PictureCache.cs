@@ -153,7 +153,6 @@ public sealed class PictureCache
                     stream.Write(header);
                     stream.Write(image.Pixels);
                 },
-                uniqueTemporary: true,
                 flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
