@@ -48,7 +48,7 @@ public sealed class PixelImage
     /// True for a picture made by <see cref="WithEdgesBled"/>: its edges already carry their colour,
     /// so an upload need not bleed them again. Such a picture is finished; it is not drawn on.
     /// </summary>
-    public bool EdgesBled { get; private init; }
+    public bool EdgesBled { get; internal set; }
 
     /// <summary>A copy with its edges bled (<see cref="BleedEdgesInto"/>); itself when they are already.</summary>
     public PixelImage WithEdgesBled()

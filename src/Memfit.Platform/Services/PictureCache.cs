@@ -8,16 +8,19 @@ namespace Memfit.Platform.Services;
 /// <summary>
 /// Pictures drawn by code, kept as files between runs so a start need not draw them again.
 /// An entry is trusted only when its header names the same picture, size and
-/// <see cref="Version"/> and its pixels match their checksum; anything else (damaged, cut short,
+/// <see cref="Version"/> and its pixels (and whether their edges are bled) match their checksum; anything else (damaged, cut short,
 /// from another build) is drawn again and written over. A folder that cannot be read or written
 /// only means drawing every time.
 /// </summary>
 public sealed class PictureCache
 {
     /// <summary>Changes whenever the file layout does.</summary>
-    private const int Format = 1;
+    private const int Format = 2;
 
-    private const int HeaderSize = 4 + 4 + 32 + 4 + 4 + 8;
+    // Magic, format, key, width, height, flags, checksum of the pixels seeded with the flags.
+    private const int HeaderSize = 4 + 4 + 32 + 4 + 4 + 4 + 8;
+
+    private const int EdgesBledFlag = 1;
 
     private static readonly byte[] Magic = "MFPC"u8.ToArray();
 
@@ -113,18 +116,19 @@ public sealed class PictureCache
             || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
             || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
             || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height)
+            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height
+            || BinaryPrimitives.ReadInt32LittleEndian(header[48..]) is var flags && (flags & ~EdgesBledFlag) != 0)
         {
             return null;
         }
 
         var pixels = header[HeaderSize..];
-        if (XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(header[48..]))
+        if (XxHash3.HashToUInt64(pixels, flags) != BinaryPrimitives.ReadUInt64LittleEndian(header[52..]))
         {
             return null;
         }
 
-        var image = new PixelImage(width, height);
+        var image = new PixelImage(width, height) { EdgesBled = (flags & EdgesBledFlag) != 0 };
         pixels.CopyTo(image.Pixels);
         return image;
     }
@@ -142,7 +146,9 @@ public sealed class PictureCache
         KeyOf(name, image.Width, image.Height).CopyTo(header, 8);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), image.Width);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(44), image.Height);
-        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(48), XxHash3.HashToUInt64(image.Pixels));
+        var flags = image.EdgesBled ? EdgesBledFlag : 0;
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(48), flags);
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(52), XxHash3.HashToUInt64(image.Pixels, flags));
         try
         {
             Directory.CreateDirectory(Folder!);

@@ -26,7 +26,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal([Path.GetFileName(Cache().PathOf(Name))], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
     }
 
-    public static TheoryData<string> Damages => ["pixel flipped", "cut short", "empty", "header only", "byte appended", "width changed", "wrong magic", "checksum changed"];
+    public static TheoryData<string> Damages => ["pixel flipped", "cut short", "empty", "header only", "byte appended", "width changed", "wrong magic", "unknown flag", "bled flag set", "checksum changed"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -35,7 +35,7 @@ public sealed class PictureCacheTests : IDisposable
         _ = Cache().GetOrPaint(Name, 5, 3, Paint);
         var path = Cache().PathOf(Name)!;
         var bytes = File.ReadAllBytes(path);
-        const int header = 56;
+        const int header = 60;
         bytes = damage switch
         {
             "pixel flipped" => Flip(bytes, header + 7),
@@ -45,7 +45,9 @@ public sealed class PictureCacheTests : IDisposable
             "byte appended" => [.. bytes, 0],
             "width changed" => Flip(bytes, 40),
             "wrong magic" => Flip(bytes, 0),
-            "checksum changed" => Flip(bytes, 50),
+            "unknown flag" => Flip(bytes, 48),
+            "bled flag set" => Flip(bytes, 48, 0x01),
+            "checksum changed" => Flip(bytes, 54),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         File.WriteAllBytes(path, bytes);
@@ -56,6 +58,22 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(Painting().Pixels, read.Pixels);
         _ = Cache().GetOrPaint(Name, 5, 3, Paint);
         Assert.Equal(2, _paints);
+    }
+
+    [Fact]
+    public void A_picture_with_bled_edges_comes_back_bled_and_a_plain_one_plain()
+    {
+        var bled = Cache().GetOrPaint("page", 5, 3, () => Paint().WithEdgesBled());
+        var plain = Cache().GetOrPaint(Name, 5, 3, Paint);
+
+        var bledAgain = Cache().GetOrPaint("page", 5, 3, Paint);
+        var plainAgain = Cache().GetOrPaint(Name, 5, 3, Paint);
+
+        Assert.Equal(2, _paints);
+        Assert.True(bledAgain.EdgesBled);
+        Assert.Equal(bled.Pixels, bledAgain.Pixels);
+        Assert.False(plainAgain.EdgesBled);
+        Assert.Equal(plain.Pixels, plainAgain.Pixels);
     }
 
     [Fact]
@@ -142,9 +160,9 @@ public sealed class PictureCacheTests : IDisposable
         }
     }
 
-    private static byte[] Flip(byte[] bytes, int at)
+    private static byte[] Flip(byte[] bytes, int at, byte bits = 0x5A)
     {
-        bytes[at] ^= 0x5A;
+        bytes[at] ^= bits;
         return bytes;
     }
 
