@@ -122,7 +122,7 @@ internal static class FrameRunner
             bench.Frame(Step);
         }
 
-        var draws = platform.Renderer.LastFrameStats.Draws;
+        var draws = platform.Drawing.LastFrameStats.Draws;
         Array.Sort(times);
         return new BenchResult(scene, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], gen0, gen1, gen2, allocated, firstFrame, draws);
     }

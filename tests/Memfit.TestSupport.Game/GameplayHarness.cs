@@ -28,10 +28,9 @@ public sealed record GameplayHarness
 
     public bool Autoplay { get; init; }
 
-    /// <summary>Registers the scenes over <paramref name="host"/> and loads the game screen.</summary>
-    public void Setup(GameHost host)
+    /// <summary>Registers the scenes on the running host and loads the game screen.</summary>
+    public void Setup()
     {
-        ArgumentNullException.ThrowIfNull(host);
         if (NoTutorials)
         {
             foreach (var title in GameplayPanels.AllTutorials)
@@ -107,9 +106,8 @@ public sealed record GameplayHarness
     private static void Placeholder(string name)
     {
         var canvas = Canvas.CreateRoot(name);
-        ScreenUi.Label("Name", canvas.Transform, name, 80f, new System.Numerics.Vector2(900f, 200f), System.Numerics.Vector2.Zero, Color.White);
-        ScreenUi.WideButton("Play", canvas.Transform, "Play", new System.Numerics.Vector2(0f, -300f), ScreenUi.Accent,
-            () => TransitionController.TransitionTo(GameplayScene.SceneName, TransitionController.TransitionType.DEFAULT_CIRCLE));
+        UiKit.Label("Name", canvas.Transform, name, 80f, new System.Numerics.Vector2(900f, 200f), System.Numerics.Vector2.Zero, Color.White);
+        UiKit.Button("Play", canvas.Transform, "Play", UiKit.Accent, new System.Numerics.Vector2(0f, -300f), () => TransitionController.TransitionTo(GameplayScene.SceneName, TransitionController.TransitionType.DEFAULT_CIRCLE), width: 384f, height: 144f);
     }
 
     private sealed class HarnessStart : Component

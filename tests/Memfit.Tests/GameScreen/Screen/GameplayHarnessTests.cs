@@ -34,7 +34,7 @@ public sealed class GameplayHarnessTests : IDisposable
     [InlineData("challenge", CoreGame.GameMode.OutOfMemory, 6)]
     public void Each_kind_opens_the_game_screen_on_its_game_and_the_simple_player_scores(string kind, CoreGame.GameMode mode, int side)
     {
-        new GameplayHarness { Kind = kind, NoTutorials = true, Autoplay = true }.Setup(_host);
+        new GameplayHarness { Kind = kind, NoTutorials = true, Autoplay = true }.Setup();
         _host.StepSeconds(4f);
 
         Assert.Equal(GameplayScene.SceneName, _host.ActiveScene.Name);
