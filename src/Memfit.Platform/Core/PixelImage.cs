@@ -45,8 +45,9 @@ public sealed class PixelImage
     }
 
     /// <summary>
-    /// True for a picture made by <see cref="WithEdgesBled"/>: its edges already carry their colour,
-    /// so an upload need not bleed them again. Such a picture is finished; it is not drawn on.
+    /// True for a picture made by <see cref="WithEdgesBled"/> (or read back so from a picture cache):
+    /// its edges already carry their colour, so an upload need not bleed them again. Such a picture is
+    /// finished; it is not drawn on.
     /// </summary>
     public bool EdgesBled { get; internal set; }
 
