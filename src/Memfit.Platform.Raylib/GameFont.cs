@@ -7,6 +7,7 @@ namespace Memfit.Platform.Raylib;
 
 // The engine has types of the same names; inside this layer these names mean raylib's.
 using Font = Raylib_cs.Font;
+using Image = Raylib_cs.Image;
 
 /// <summary>
 /// The game's text face: a TTF found through fontconfig, rasterised once at start-up for the
@@ -19,6 +20,9 @@ public sealed class GameFont : IDisposable
 
     /// <summary>Pixel height the glyphs are rasterised at; smaller text is filtered down from it.</summary>
     public const int DefaultBaseSize = 64;
+
+    // Space around each glyph in the atlas, as raylib's own TTF loading keeps.
+    private const int GlyphPadding = 4;
 
     // raylib's line gap between lines of one text, in base-size pixels.
     private const int LineSpacing = 2;
@@ -89,21 +93,94 @@ public sealed class GameFont : IDisposable
         LoadFile(FindFontFile(family), baseSize);
 
     /// <summary>
+    /// Finds and rasterises the family's TTF on a worker thread: that needs no window, so it runs
+    /// while the window opens; <see cref="Upload"/> then only hands the glyph atlas to the GPU.
+    /// </summary>
+    public static Task<FontPixels?> Prepare(string family = DefaultFamily, int baseSize = DefaultBaseSize) =>
+        Task.Run(() => Rasterize(FindFontFile(family), baseSize));
+
+    /// <summary>
     /// Loads a TTF file with the code points (the game's set when none are given, '?' always);
     /// a missing or unreadable file gives the built-in font.
     /// </summary>
-    public static unsafe GameFont LoadFile(string? path, int baseSize = DefaultBaseSize, IEnumerable<int>? codepoints = null)
+    public static GameFont LoadFile(string? path, int baseSize = DefaultBaseSize, IEnumerable<int>? codepoints = null) =>
+        Upload(Rasterize(path, baseSize, codepoints));
+
+    /// <summary>
+    /// The glyphs of a TTF file packed into an atlas with its mip levels, all on the CPU; null when
+    /// the file is missing or holds no font.
+    /// </summary>
+    public static unsafe FontPixels? Rasterize(string? path, int baseSize = DefaultBaseSize, IEnumerable<int>? codepoints = null)
     {
-        if (path is not null && File.Exists(path))
+        byte[] data;
+        try
         {
-            var wanted = (codepoints ?? Codepoints).Append('?').Where(c => c > 0).Distinct().ToArray();
-            var font = RL.LoadFontEx(path, baseSize, wanted, wanted.Length);
-            if (RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            if (path is null || !File.Exists(path))
             {
-                RL.GenTextureMipmaps(&font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new GameFont(font, owned: true, path);
+                return null;
             }
+
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var wanted = (codepoints ?? Codepoints).Append('?').Where(c => c > 0).Distinct().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = wanted)
+        {
+            glyphs = RL.LoadFontData(bytes, data.Length, baseSize, cps, wanted.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, wanted.Length, baseSize, GlyphPadding, 0);
+        if (atlas.Data is null)
+        {
+            RL.UnloadFontData(glyphs, wanted.Length);
+            RL.MemFree(recs);
+            return null;
+        }
+
+        // Mip levels made here rather than by the GL driver: a software driver takes over 100 ms
+        // for the atlas, the CPU a few.
+        RL.ImageMipmaps(&atlas);
+        return new FontPixels(path!, baseSize, wanted.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// Uploads rasterised glyphs and takes them over; null, or an upload that fails, gives the
+    /// built-in font. Needs the window to be open.
+    /// </summary>
+    public static unsafe GameFont Upload(FontPixels? pixels)
+    {
+        if (pixels is not null && pixels.Take() is { } p)
+        {
+            var texture = RL.LoadTextureFromImage(p.Atlas);
+            RL.UnloadImage(p.Atlas);
+            var font = new Font
+            {
+                BaseSize = p.BaseSize,
+                GlyphCount = p.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = p.Recs,
+                Glyphs = p.Glyphs,
+            };
+            if (texture.Id != 0 && RL.IsFontValid(font) && texture.Id != RL.GetFontDefault().Texture.Id)
+            {
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new GameFont(font, owned: true, p.Path);
+            }
+
+            RL.UnloadFont(font);
         }
 
         return new GameFont(RL.GetFontDefault(), owned: false, sourcePath: null);
@@ -245,5 +322,58 @@ public sealed class GameFont : IDisposable
     {
         var advance = _font.Glyphs[index].AdvanceX;
         return advance != 0 ? advance : _font.Recs[index].Width + _font.Glyphs[index].OffsetX;
+    }
+}
+
+/// <summary>
+/// A font's glyphs and atlas image in raylib's native memory, not yet uploaded; freed on
+/// <see cref="Dispose"/> unless <see cref="GameFont.Upload"/> took them over.
+/// </summary>
+public sealed unsafe class FontPixels : IDisposable
+{
+    private Parts? _parts;
+
+    internal FontPixels(string path, int baseSize, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas) =>
+        _parts = new Parts(path, baseSize, count, glyphs, recs, atlas);
+
+    ~FontPixels() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>The parts, which the caller then owns; null once taken or freed.</summary>
+    internal Parts? Take()
+    {
+        var parts = Interlocked.Exchange(ref _parts, null);
+        GC.SuppressFinalize(this);
+        return parts;
+    }
+
+    private void Free()
+    {
+        if (Interlocked.Exchange(ref _parts, null) is { } p)
+        {
+            RL.UnloadFontData(p.Glyphs, p.Count);
+            RL.MemFree(p.Recs);
+            RL.UnloadImage(p.Atlas);
+        }
+    }
+
+    internal sealed class Parts(string path, int baseSize, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public int BaseSize { get; } = baseSize;
+
+        public int Count { get; } = count;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
     }
 }

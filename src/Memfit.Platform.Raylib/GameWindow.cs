@@ -35,10 +35,13 @@ public static class GameWindow
 
         using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !options.NoAudio });
         platform.PresentBlank(Color.Black);
+        StartupTrace.Mark("blank frame");
         using var host = platform.CreateHost();
         UseWindowFont(platform);
         setup(host);
+        StartupTrace.Mark("setup");
         var writing = false;
+        var first = true;
         try
         {
             RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested, shot =>
@@ -46,6 +49,11 @@ public static class GameWindow
                 writing = shot is not null;
                 platform.Backend.ScreenshotPath = shot;
                 host.Step(RaylibPlatform.FrameTime);
+                if (first)
+                {
+                    first = false;
+                    StartupTrace.Mark("first frame");
+                }
             });
             return 0;
         }

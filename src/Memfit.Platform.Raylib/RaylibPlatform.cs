@@ -85,6 +85,8 @@ public sealed class RaylibPlatform : IDisposable
             throw new InvalidOperationException("The window is already open.");
         }
 
+        // The font is found and rasterised while the window opens.
+        var fontPixels = GameFont.Prepare();
         RL.SetTraceLogLevel(options.LogLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -99,15 +101,19 @@ public sealed class RaylibPlatform : IDisposable
             throw new InvalidOperationException("The window could not be opened.");
         }
 
+        StartupTrace.Mark("window");
+
         // Escape is the game's back key, not a quit key.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         RL.SetWindowMinSize(180, 180);
         try
         {
-            var font = GameFont.Load();
+            var font = GameFont.Upload(fontPixels.Result);
+            StartupTrace.Mark("font");
             var drawing = new RaylibDrawing(font);
             var audio = RaylibAudio.Open(options.Audio);
+            StartupTrace.Mark("audio");
             _open = new RaylibPlatform(drawing, audio, font);
             return _open;
         }

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -41,8 +40,16 @@ public sealed class RaylibTexture : IDisposable
     public static RaylibTexture FromImage(PixelImage image, bool smooth = true)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
         Texture2D texture;
+        if (image.EdgesBled)
+        {
+            texture = Upload(image.Width, image.Height, image.Pixels);
+            RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            RL.SetTextureWrap(texture, TextureWrap.Clamp);
+            return new RaylibTexture(texture, owned: true);
+        }
+
+        var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
         try
         {
             BleedIntoTransparent(image, pixels);
@@ -65,6 +72,16 @@ public sealed class RaylibTexture : IDisposable
         if (image.Width != Width || image.Height != Height)
         {
             throw new ArgumentException($"Picture is {image.Width}x{image.Height}, texture is {Width}x{Height}.", nameof(image));
+        }
+
+        if (image.EdgesBled)
+        {
+            fixed (byte* p = image.Pixels)
+            {
+                RL.UpdateTexture(Texture, p);
+            }
+
+            return;
         }
 
         var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
@@ -114,11 +131,7 @@ public sealed class RaylibTexture : IDisposable
         }
     }
 
-    /// <summary>
-    /// Copies of the pixels where every fully transparent pixel next to a visible one takes the
-    /// average colour of its visible neighbours (alpha stays 0). Bilinear sampling then fades
-    /// edges to the sprite's own colour instead of to black.
-    /// </summary>
+    /// <summary>A copy of the pixels with their edges bled (<see cref="PixelImage.BleedEdgesInto"/>).</summary>
     internal static byte[] BleedIntoTransparent(PixelImage image)
     {
         var dst = new byte[image.Pixels.Length];
@@ -127,85 +140,5 @@ public sealed class RaylibTexture : IDisposable
     }
 
     /// <summary>The same into a buffer at least as long as the picture's pixels.</summary>
-    internal static void BleedIntoTransparent(PixelImage image, byte[] dst)
-    {
-        image.Pixels.CopyTo(dst, 0);
-        int w = image.Width, h = image.Height;
-
-        // Rows are independent (each reads the source, writes only itself); a big atlas is
-        // spread over the cores.
-        if ((long)w * h >= 1 << 18)
-        {
-            Parallel.For(0, h, y => BleedRow(image.Pixels, dst, w, h, y));
-        }
-        else
-        {
-            for (var y = 0; y < h; y++)
-            {
-                BleedRow(image.Pixels, dst, w, h, y);
-            }
-        }
-    }
-
-    private static void BleedRow(byte[] source, byte[] target, int w, int h, int y)
-    {
-        var src = MemoryMarshal.Cast<byte, uint>(source.AsSpan(0, w * h * 4));
-        var dst = MemoryMarshal.Cast<byte, uint>(target.AsSpan(0, w * h * 4));
-        var row = y * w;
-        for (var x = 0; x < w; x++)
-        {
-            if (Alpha(src[row + x]) != 0)
-            {
-                continue;
-            }
-
-            int r = 0, g = 0, b = 0, n = 0;
-            for (var dy = -1; dy <= 1; dy++)
-            {
-                var ny = y + dy;
-                if ((uint)ny >= (uint)h)
-                {
-                    continue;
-                }
-
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    var nx = x + dx;
-                    if ((uint)nx >= (uint)w)
-                    {
-                        continue;
-                    }
-
-                    var c = src[(ny * w) + nx];
-                    if (Alpha(c) == 0)
-                    {
-                        continue;
-                    }
-
-                    r += Red(c);
-                    g += Green(c);
-                    b += Blue(c);
-                    n++;
-                }
-            }
-
-            if (n > 0)
-            {
-                dst[row + x] = Pack((byte)(r / n), (byte)(g / n), (byte)(b / n));
-            }
-        }
-    }
-
-    // Pixels are R, G, B, A bytes in memory; as a number that order depends on the machine.
-    private static int Alpha(uint c) => BitConverter.IsLittleEndian ? (int)(c >> 24) : (int)(c & 0xFF);
-
-    private static int Red(uint c) => BitConverter.IsLittleEndian ? (int)(c & 0xFF) : (int)(c >> 24);
-
-    private static int Green(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 8 : 16)) & 0xFF);
-
-    private static int Blue(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 16 : 8)) & 0xFF);
-
-    private static uint Pack(byte r, byte g, byte b) => BitConverter.IsLittleEndian
-        ? r | ((uint)g << 8) | ((uint)b << 16)
-        : ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8);
+    internal static void BleedIntoTransparent(PixelImage image, byte[] dst) => image.BleedEdgesInto(dst);
 }

@@ -4,6 +4,8 @@ using Memfit.Platform;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 
+StartupTrace.Mark("main");
+
 // The command line first, then the display, then the data folder: a refusal touches nothing.
 if (GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode) is not { } options)
 {
@@ -21,6 +23,9 @@ if (GameCommandLine.CheckPaths(options) is { } problem)
     return CommandLineParsing.UsageError;
 }
 
+// The art is read or drawn on workers while the services and the window are made.
+GameStartup.PrepareInBackground();
+
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
 try
@@ -33,4 +38,5 @@ catch (DataFolderException e)
     return 1;
 }
 
+StartupTrace.Mark("services");
 return GameWindow.Run(options, GameStartup.Start);

@@ -94,6 +94,33 @@ public sealed class DrawingTests(WindowFixture window)
         Assert.Equal(0, picture.Pixels[4 + 0]);
     }
 
+    [WindowFact]
+    public void PictureBledBeforeUploadDrawsLikeOneBledAtUpload()
+    {
+        // A dot and a bar with transparent gaps, scaled up smoothly so that the bled edges show.
+        var picture = new PixelImage(8, 8);
+        picture.SetPixel(2, 2, Pictures.Red);
+        for (var y = 1; y < 7; y++)
+        {
+            picture.SetPixel(5, y, Pictures.Blue);
+        }
+
+        PixelImage Drawn(RaylibTexture texture) => window.Frame(r =>
+        {
+            r.DrawRectangle(Origin, new Vector2(96, 96), Vector2.Zero, 0, Color.White);
+            r.DrawTexture(texture, Origin, new Vector2(96, 96), Vector2.Zero, 0, Color.White);
+        });
+
+        using var bledAtUpload = RaylibTexture.FromImage(picture);
+        using var bledBefore = RaylibTexture.FromImage(picture.WithEdgesBled());
+        using var updated = RaylibTexture.FromImage(new PixelImage(8, 8));
+        updated.Update(picture.WithEdgesBled());
+
+        var expected = Drawn(bledAtUpload).Pixels;
+        Assert.Equal(expected, Drawn(bledBefore).Pixels);
+        Assert.Equal(expected, Drawn(updated).Pixels);
+    }
+
     private static char Name((byte R, byte G, byte B, byte A) c) => c switch
     {
         ( > 200, < 50, < 50, _) => 'R',

@@ -27,6 +27,30 @@ public sealed class TextTests(WindowFixture window)
         Assert.True(fallback.Measure("123", 20).X > 0);
     }
 
+    [WindowFact]
+    public void FaceRasterisedOffTheWindowUploadsWithItsMipLevels()
+    {
+        var path = window.Platform.Font.SourcePath;
+        Assert.NotNull(path);
+
+        // Made on a worker, as while the window opens; its small text is filtered from the levels.
+        var pixels = Task.Run(() => GameFont.Rasterize(path, 32, ['A', 'b'])).Result;
+        Assert.NotNull(pixels);
+        using var font = GameFont.Upload(pixels);
+
+        Assert.False(font.IsFallback);
+        Assert.Equal(3, font.GlyphCount);
+        Assert.True(font.Font.Texture.Mipmaps > 1, $"{font.Font.Texture.Mipmaps} mip levels");
+        Assert.True(font.Measure("Ab", 16).X > 0);
+
+        // Taken over by the upload: a second upload or a dispose has nothing left to free.
+        pixels!.Dispose();
+        using var again = GameFont.Upload(pixels);
+        Assert.True(again.IsFallback);
+        Assert.Null(GameFont.Rasterize("/nonexistent/font.ttf"));
+        using var unused = GameFont.Rasterize(path);
+    }
+
     [WindowTheory]
     [InlineData("Memfit 1234", 40f)]
     [InlineData("ON\nOFF", 24f)]

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Memfit.Platform;
 
 /// <summary>
@@ -41,6 +43,115 @@ public sealed class PixelImage
         Pixels[i + 2] = ToByte(c.B);
         Pixels[i + 3] = ToByte(c.A);
     }
+
+    /// <summary>
+    /// True for a picture made by <see cref="WithEdgesBled"/> (or read back so from a picture cache):
+    /// its edges already carry their colour, so an upload need not bleed them again. Such a picture is
+    /// finished; it is not drawn on.
+    /// </summary>
+    public bool EdgesBled { get; internal set; }
+
+    /// <summary>A copy with its edges bled (<see cref="BleedEdgesInto"/>); itself when they are already.</summary>
+    public PixelImage WithEdgesBled()
+    {
+        if (EdgesBled)
+        {
+            return this;
+        }
+
+        var bled = new PixelImage(Width, Height) { EdgesBled = true };
+        BleedEdgesInto(bled.Pixels);
+        return bled;
+    }
+
+    /// <summary>
+    /// Copies the pixels into a buffer at least as long as them, where every fully transparent
+    /// pixel next to a visible one takes the average colour of its visible neighbours (alpha stays
+    /// 0). Bilinear sampling then fades edges to the picture's own colour instead of to black.
+    /// </summary>
+    public void BleedEdgesInto(byte[] dst)
+    {
+        ArgumentNullException.ThrowIfNull(dst);
+        var source = Pixels;
+        source.CopyTo(dst, 0);
+        int w = Width, h = Height;
+
+        // Rows are independent (each reads the source, writes only itself); a big atlas is
+        // spread over the cores.
+        if ((long)w * h >= 1 << 18)
+        {
+            Parallel.For(0, h, y => BleedRow(source, dst, w, h, y));
+        }
+        else
+        {
+            for (var y = 0; y < h; y++)
+            {
+                BleedRow(source, dst, w, h, y);
+            }
+        }
+    }
+
+    private static void BleedRow(byte[] source, byte[] target, int w, int h, int y)
+    {
+        var src = MemoryMarshal.Cast<byte, uint>(source.AsSpan(0, w * h * 4));
+        var dst = MemoryMarshal.Cast<byte, uint>(target.AsSpan(0, w * h * 4));
+        var row = y * w;
+        for (var x = 0; x < w; x++)
+        {
+            if (Alpha(src[row + x]) != 0)
+            {
+                continue;
+            }
+
+            int r = 0, g = 0, b = 0, n = 0;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                var ny = y + dy;
+                if ((uint)ny >= (uint)h)
+                {
+                    continue;
+                }
+
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var nx = x + dx;
+                    if ((uint)nx >= (uint)w)
+                    {
+                        continue;
+                    }
+
+                    var c = src[(ny * w) + nx];
+                    if (Alpha(c) == 0)
+                    {
+                        continue;
+                    }
+
+                    r += Red(c);
+                    g += Green(c);
+                    b += Blue(c);
+                    n++;
+                }
+            }
+
+            if (n > 0)
+            {
+                dst[row + x] = Pack((byte)(r / n), (byte)(g / n), (byte)(b / n));
+            }
+        }
+    }
+
+    // Pixels are R, G, B, A bytes in memory; as a number that order depends on the machine.
+    private static int Alpha(uint c) => BitConverter.IsLittleEndian ? (int)(c >> 24) : (int)(c & 0xFF);
+
+    private static int Red(uint c) => BitConverter.IsLittleEndian ? (int)(c & 0xFF) : (int)(c >> 24);
+
+    private static int Green(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 8 : 16)) & 0xFF);
+
+    private static int Blue(uint c) => (int)((c >> (BitConverter.IsLittleEndian ? 16 : 8)) & 0xFF);
+
+    private static uint Pack(byte r, byte g, byte b) => BitConverter.IsLittleEndian
+        ? r | ((uint)g << 8) | ((uint)b << 16)
+        : ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

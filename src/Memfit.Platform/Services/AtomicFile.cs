@@ -14,7 +14,10 @@ internal static class AtomicFile
     }
 
     /// <summary>Replaces the file with what <paramref name="writeContent"/> writes to the stream it is given.</summary>
-    public static void Write(string path, Action<Stream> writeContent)
+    public static void Write(string path, Action<Stream> writeContent) => Write(path, writeContent, flushToDisk: true);
+
+    /// <summary>As <see cref="Write(string, Action{Stream})"/>; a file that is only a cache need not wait for the disk.</summary>
+    public static void Write(string path, Action<Stream> writeContent, bool flushToDisk)
     {
         var temporary = TemporaryPath(path);
         try
@@ -22,7 +25,7 @@ internal static class AtomicFile
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 writeContent(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
 
             File.Move(temporary, path, overwrite: true);

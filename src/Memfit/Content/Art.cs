@@ -1,4 +1,5 @@
 using Memfit.Platform;
+using Memfit.Platform.Services;
 
 namespace Memfit.Content;
 
@@ -32,6 +33,19 @@ public static class Art
         TutorialArt.Register(Add);
     }
 
+    /// <summary>
+    /// Where drawn pictures are kept between runs; none until the game asks for one
+    /// (<see cref="UseUserCache"/>), so tests and tools draw everything themselves.
+    /// </summary>
+    public static PictureCache? Cache { get; set; }
+
+    /// <summary>
+    /// Keeps pictures in the user's cache folder, under this build of the drawing code: a new
+    /// build draws them afresh.
+    /// </summary>
+    public static void UseUserCache() =>
+        Cache = new PictureCache(PictureCache.UserFolder(), $"{typeof(Art).Assembly.ManifestModule.ModuleVersionId}/{typeof(PixelImage).Assembly.ManifestModule.ModuleVersionId}");
+
     /// <summary>Every picture name, in catalogue order.</summary>
     public static IReadOnlyList<string> Names => Order;
 
@@ -57,7 +71,7 @@ public static class Art
 
     private static void Add(string name, int width, int height, Func<PixelImage> build)
     {
-        if (!Entries.TryAdd(name, new Entry((width, height), new Lazy<PixelImage>(build))))
+        if (!Entries.TryAdd(name, new Entry((width, height), new Lazy<PixelImage>(() => Cache is { } cache ? cache.GetOrPaint(name, width, height, build) : build()))))
         {
             throw new InvalidOperationException($"Picture \"{name}\" is registered twice.");
         }

@@ -149,12 +149,17 @@ public static class ArtSprites
     /// </summary>
     public static void BuildAtlas()
     {
+        PackAtlas();
+        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
+    }
+
+    /// <summary>Draws the small pictures and packs them into atlas pages, once; the big ones are left for later.</summary>
+    public static void PackAtlas()
+    {
         lock (Gate)
         {
             PackOnce();
         }
-
-        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
     }
 
     public static bool IsPacked(string name)
@@ -189,7 +194,10 @@ public static class ArtSprites
         }
     }
 
-    /// <summary>Shelf packing, tallest first: simple, and the pictures are few and similar in size.</summary>
+    /// <summary>
+    /// Shelf packing, tallest first: simple, and the pictures are few and similar in size. Where each
+    /// picture goes follows from the registered sizes alone, so a page can come whole from the cache.
+    /// </summary>
     private static void PackOnce()
     {
         if (_packed)
@@ -199,65 +207,67 @@ public static class ArtSprites
 
         _packed = true;
         var items = Art.Names.Where(IsPacked).OrderByDescending(n => Art.SizeOf(n).Height).ThenBy(n => n, StringComparer.Ordinal).ToList();
-
-        // Each picture is drawn on its own and the same on any thread, so draw them side by side.
-        Parallel.ForEach(items, n => _ = Art.Get(n));
-        PixelImage? page = null;
-        var placed = new List<(string Name, int X, int Y)>();
+        var pages = new List<List<(string Name, int X, int Y)>>();
+        List<(string Name, int X, int Y)>? placed = null;
         int x = 0, y = 0, shelf = 0;
-
-        void Flush()
-        {
-            if (page is null)
-            {
-                return;
-            }
-
-            var texture = new Texture(page, $"atlas{Pages.Count}");
-            Pages.Add(texture);
-            foreach (var (n, px, py) in placed)
-            {
-                var (w, h) = Art.SizeOf(n);
-                SpriteCache[n] = new Sprite(n, texture, new Rect(px, py, w, h), new Vector2(0.5f, 0.5f), 1f);
-            }
-
-            placed.Clear();
-            page = null;
-        }
-
         foreach (var name in items)
         {
-            var img = Art.Get(name);
-            if (page is null)
-            {
-                page = new PixelImage(PageSize, PageSize);
-                x = y = shelf = 0;
-            }
-
-            if (x + img.Width > PageSize)
+            var (w, h) = Art.SizeOf(name);
+            if (x + w > PageSize)
             {
                 x = 0;
                 y += shelf + Padding;
                 shelf = 0;
             }
 
-            if (y + img.Height > PageSize)
+            if (placed is null || y + h > PageSize)
             {
-                Flush();
-                page = new PixelImage(PageSize, PageSize);
+                placed = [];
+                pages.Add(placed);
                 x = y = shelf = 0;
+            }
+
+            placed.Add((name, x, y));
+            x += w + Padding;
+            shelf = Math.Max(shelf, h);
+        }
+
+        foreach (var layout in pages)
+        {
+            var name = $"atlas{Pages.Count}";
+            var image = Art.Cache is { } cache
+                ? cache.GetOrPaint($"atlas page {Pages.Count}", PageSize, PageSize, () => PaintPage(layout))
+                : PaintPage(layout);
+            var texture = new Texture(image, name);
+            Pages.Add(texture);
+            foreach (var (n, px, py) in layout)
+            {
+                var (w, h) = Art.SizeOf(n);
+                SpriteCache[n] = new Sprite(n, texture, new Rect(px, py, w, h), new Vector2(0.5f, 0.5f), 1f);
+            }
+        }
+    }
+
+    private static PixelImage PaintPage(List<(string Name, int X, int Y)> layout)
+    {
+        // Each picture is drawn on its own and the same on any thread, so draw them side by side.
+        Parallel.ForEach(layout, p => _ = Art.Get(p.Name));
+        var page = new PixelImage(PageSize, PageSize);
+        foreach (var (name, x, y) in layout)
+        {
+            var img = Art.Get(name);
+            if ((img.Width, img.Height) != Art.SizeOf(name))
+            {
+                throw new InvalidOperationException($"Picture \"{name}\" is drawn at {img.Width}x{img.Height}, not at the size it is registered with.");
             }
 
             for (var row = 0; row < img.Height; row++)
             {
                 Buffer.BlockCopy(img.Pixels, row * img.Width * 4, page.Pixels, (((y + row) * PageSize) + x) * 4, img.Width * 4);
             }
-
-            placed.Add((name, x, y));
-            x += img.Width + Padding;
-            shelf = Math.Max(shelf, img.Height);
         }
 
-        Flush();
+        // Bled here, off the frame loop, so the upload only copies.
+        return page.WithEdgesBled();
     }
 }

@@ -1,20 +1,49 @@
 using Memfit.Content;
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Memfit.Model;
 using Memfit.Scenes;
+using Memfit.Shell;
 
 namespace Memfit.Menus;
 
 /// <summary>What the game does once its window and host exist: every scene registered by name, the consent screen first.</summary>
 public static class GameStartup
 {
+    private static Task? _art;
+
+    /// <summary>
+    /// Starts drawing the art (or reading it from the user's cache) and making the music on worker
+    /// threads, so that the work runs while the window opens; call it first thing.
+    /// <see cref="Start"/> waits for it.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        Art.UseUserCache();
+        // The first screen's big pictures start first: unkept, a scenery takes longer than the atlas.
+        ArtSprites.PaintInBackground(FirstScreenPictures());
+        _art ??= Task.Run(ArtSprites.PackAtlas);
+        _ = Task.Run(() => Sounds.Get("music"));
+    }
+
     /// <summary>Registers the scenes, routes web pages to the platform's opener and asks for the first scene.</summary>
     public static void Start(GameHost host)
     {
-        ArtSprites.BuildAtlas();
+        // A fault of the background drawing comes out here, not in a worker.
+        _art?.GetAwaiter().GetResult();
+        ArtSprites.PackAtlas();
+        StartupTrace.Mark("atlas");
         Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
+
+        // The other big pictures once the first screen is up: the queue runs the first post in
+        // the first frame, and what that posts in the second.
+        host.Queue.Post(() => host.Queue.Post(ArtSprites.BuildAtlas));
     }
+
+    /// <summary>The big pictures the consent screen shows or holds: its scenery and the transition patterns.</summary>
+    private static IEnumerable<string> FirstScreenPictures() =>
+        Enum.GetNames<TransitionController.TransitionType>().Prepend(SceneryArt.Sceneries[(int)StaticHelpers.Background.Grass]);
 
     /// <summary>Connects the host to the platform's web pages and registers every scene.</summary>
     public static void Prepare(GameHost host)

@@ -42,5 +42,6 @@ public static class ConsentScene
         UiKit.Picture("Underline", panel, "white", new Vector2(500f, 5f), new Vector2(0f, -146f), UiKit.Display(Color2.Indigo));
 
         UiKit.Button("AcceptButton", panel, "Accept", Color2.Green, new Vector2(0f, -300f), screen.AcceptTheConsent, "iconCheck", 560f);
+        StartupTrace.Mark("scene built");
     }
 }

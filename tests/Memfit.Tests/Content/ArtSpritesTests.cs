@@ -24,12 +24,20 @@ public class ArtSpritesTests
             Assert.DoesNotContain(rects, r => r.Overlaps(sprite.Rect));
             rects.Add(sprite.Rect);
 
-            // Spot-check rows of the page against the picture.
+            // Spot-check rows of the page against the picture. The page comes with its edges bled,
+            // so a fully transparent pixel may carry a neighbour's colour; all else is the picture's.
             var page = sprite.Texture.Source!;
+            Assert.True(page.EdgesBled);
             for (var y = 0; y < img.Height; y += Math.Max(1, img.Height / 7))
             {
                 var row = ((((int)sprite.Rect.Y + y) * page.Width) + (int)sprite.Rect.X) * 4;
-                Assert.True(page.Pixels.AsSpan(row, img.Width * 4).SequenceEqual(img.Pixels.AsSpan(y * img.Width * 4, img.Width * 4)), $"{name} row {y}");
+                var onPage = page.Pixels.AsSpan(row, img.Width * 4);
+                var own = img.Pixels.AsSpan(y * img.Width * 4, img.Width * 4);
+                for (var x = 0; x < own.Length; x += 4)
+                {
+                    var same = own[x + 3] == 0 ? onPage[x + 3] == 0 : onPage.Slice(x, 4).SequenceEqual(own.Slice(x, 4));
+                    Assert.True(same, $"{name} row {y} column {x / 4}");
+                }
             }
         }
     }
