@@ -27,7 +27,7 @@ internal sealed class WindowedGame : IDisposable
             File.WriteAllText(Path.Combine(DataFolder, FileSettingsStore.FileName), "{\"" + ConsentFormScreen.ConsentGivenKey + "\": 1}");
         }
 
-        ResetStatics();
+        ProcessState.Reset();
         MainThread.Queue = new MainThreadQueue();
         PlatformServices.InstallDesktop(["--data-dir", DataFolder]);
         Input = new ScriptedInput { ScreenHeight = () => platform.ScreenHeight };
@@ -121,9 +121,7 @@ internal sealed class WindowedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
-        ResetStatics();
-        MainThread.Queue = new MainThreadQueue();
+        ProcessState.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -145,6 +143,4 @@ internal sealed class WindowedGame : IDisposable
 
         return seen.Count;
     }
-
-    private static void ResetStatics() => ProcessState.ResetGame();
 }

@@ -219,7 +219,6 @@ public sealed class MainMenuTests
         Assert.Equal((size, size), (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight));
         Assert.IsType(factory, StaticGameSettings.Factory);
         Assert.True(StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape);
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
     }
 
     public static TheoryData<int, ApplicationModifierType, int[]> ChallengeLaunches => new()

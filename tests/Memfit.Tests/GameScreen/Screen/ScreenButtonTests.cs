@@ -89,8 +89,6 @@ public sealed class ScreenButtonTests : IDisposable
     [MemberData(nameof(Modes))]
     public void The_flag_toggles_only_the_switch_of_the_game_s_rule_set_and_shows_it(CoreGame.GameMode mode)
     {
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
-        StaticGameSettings.PuzzleMode_ShapeOffset = true;
         _f.Launch(mode, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
         var s = _f.Screen;
         bool Flag() => mode == CoreGame.GameMode.OutOfMemory ? StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape : StaticGameSettings.PuzzleMode_ShapeOffset;
