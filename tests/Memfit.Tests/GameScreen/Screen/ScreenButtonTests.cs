@@ -43,6 +43,10 @@ public sealed class ScreenButtonTests : IDisposable
                 game.FinalizeAssigningSlots(game.UnassignedApp);
                 break;
             case "game over":
+                // Nothing waits, as in the clock-running row: only the end lets the player out.
+                _f.Paint((0, 0), (1, 0), (2, 0));
+                game.FinalizeAssigningSlots(game.UnassignedApp);
+                Assert.False(game.IsAssigningSlots);
                 game.IsGameOver = true;
                 break;
             case "puzzle":
