@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
@@ -84,6 +85,44 @@ public class ProcessStateTests
             }
         }
     }
+
+    /// <summary>The reset gives each static the value a new process starts with, read from copies of the game's assemblies loaded apart.</summary>
+    [Fact]
+    public void The_reset_values_are_those_of_a_fresh_start()
+    {
+        ProcessState.Reset();
+        var context = new AssemblyLoadContext("fresh start", isCollectible: true);
+        try
+        {
+            var copies = GameAssemblies.ToDictionary(a => a, a => context.LoadFromAssemblyPath(a.Location));
+            var differing = new List<string>();
+            foreach (var member in ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }))
+            {
+                var field = member as FieldInfo ?? BackingField((PropertyInfo)member);
+                var fresh = copies[field.DeclaringType!.Assembly].GetType(field.DeclaringType.FullName!)!
+                    .GetField(field.Name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(null);
+                if (Describe(fresh) != Describe(field.GetValue(null)))
+                {
+                    differing.Add($"{Key(field.DeclaringType, member.Name)}: {Describe(field.GetValue(null))} after the reset, {Describe(fresh)} at a fresh start");
+                }
+            }
+
+            Assert.True(differing.Count == 0, string.Join("; ", differing));
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>A value as text: a number, a flag or a name as it is, an array by its items, an object by its kind.</summary>
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        Array a => $"[{string.Join(", ", a.Cast<object?>().Select(Describe))}]",
+        _ when value.GetType().IsValueType => value.ToString()!,
+        _ => value.GetType().FullName!,
+    };
 
     [Fact]
     public void The_one_profile_is_put_back_empty()
