@@ -54,14 +54,14 @@ public class ProcessStateTests
         Assert.Empty(Exempt.Keys.Intersect(covered));
     }
 
-    public static TheoryData<string> CoveredMembers => [.. ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }).Select(m => Key(m.DeclaringType!, m.Name))];
+    public static TheoryData<string> CoveredMembers => [.. ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }).Select(Label)];
 
     /// <summary>Each listed static, set to something else, is back after a reset (a new object of the same kind, for objects).</summary>
     [Theory]
     [MemberData(nameof(CoveredMembers))]
     public void A_changed_static_is_put_back_by_the_reset(string key)
     {
-        var member = ProcessState.Covered.Single(m => Key(m.DeclaringType!, m.Name) == key);
+        var member = ProcessState.Covered.Single(m => Label(m) == key);
         var field = member as FieldInfo ?? BackingField((PropertyInfo)member);
         ProcessState.Reset();
         var fresh = field.GetValue(null);
@@ -99,11 +99,11 @@ public class ProcessStateTests
             foreach (var member in ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }))
             {
                 var field = member as FieldInfo ?? BackingField((PropertyInfo)member);
-                var fresh = copies[field.DeclaringType!.Assembly].GetType(field.DeclaringType.FullName!)!
+                var fresh = InCopy(field.DeclaringType!, copies)
                     .GetField(field.Name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(null);
                 if (Describe(fresh) != Describe(field.GetValue(null)))
                 {
-                    differing.Add($"{Key(field.DeclaringType, member.Name)}: {Describe(field.GetValue(null))} after the reset, {Describe(fresh)} at a fresh start");
+                    differing.Add($"{Key(field.DeclaringType!, member.Name)}: {Describe(field.GetValue(null))} after the reset, {Describe(fresh)} at a fresh start");
                 }
             }
 
@@ -114,6 +114,12 @@ public class ProcessStateTests
             context.Unload();
         }
     }
+
+    /// <summary>The same type in the copies (a generic one made of the copies of its arguments).</summary>
+    private static Type InCopy(Type type, Dictionary<Assembly, Assembly> copies) =>
+        type.IsConstructedGenericType
+            ? InCopy(type.GetGenericTypeDefinition(), copies).MakeGenericType([.. type.GenericTypeArguments.Select(t => InCopy(t, copies))])
+            : copies.TryGetValue(type.Assembly, out var copy) ? copy.GetType(type.FullName!)! : type;
 
     /// <summary>A value as text: a number, a flag or a name as it is, an array by its items, an object by its kind.</summary>
     private static string Describe(object? value) => value switch
@@ -198,5 +204,10 @@ public class ProcessStateTests
         return Key(field.DeclaringType!, name);
     }
 
-    private static string Key(Type type, string member) => $"{type.FullName}.{member}";
+    // Each closed generic type has statics of its own.
+    private static string Label(MemberInfo member) => $"{member.DeclaringType}.{member.Name}";
+
+    // A generic type's statics are named once, by its definition.
+    private static string Key(Type type, string member) =>
+        $"{(type.IsConstructedGenericType ? type.GetGenericTypeDefinition() : type).FullName}.{member}";
 }
