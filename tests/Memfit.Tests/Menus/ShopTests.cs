@@ -251,6 +251,19 @@ public sealed class ShopTests
         Assert.Equal(equippables, shop._equippables.Count);
     }
 
+    [Fact]
+    public void The_back_key_leaves_once_on_its_press_and_does_not_carry_into_the_main_menu()
+    {
+        using var menus = Open(0, "cap");
+        menus.Host.ScriptedInput.EscapeHeld = true;
+        menus.Host.StepFrames(20);
+        menus.Host.ScriptedInput.EscapeHeld = false;
+        menus.ArriveAt(SceneNames.MainMenu);
+
+        Assert.False(menus.Host.QuitRequested);
+        Assert.Equal(["click"], menus.Sounds);
+    }
+
     private static MenuFixture Open(int coins, params string[] owned)
     {
         var menus = new MenuFixture(MenuFixture.StoredProfile(coins, owned).WithSetting(MainMenuScreen.CoinsOfferKey, 1));
