@@ -2,6 +2,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Memfit.TestSupport;
 
 namespace Memfit.Tests.Shared;
 
@@ -19,8 +20,19 @@ internal static partial class ProcessState
     {
         // A host left running by a test would keep its scene, and every static facade reads it.
         Register(() => GameHost.Current?.Dispose(), () => GameHost.Current);
-        Register(InstallServiceDoubles, () => PlatformServices.Settings, () => PlatformServices.Cloud, () => PlatformServices.CloudDatabase,
-            () => PlatformServices.Authentication, () => PlatformServices.GameServices, () => PlatformServices.Analytics, () => PlatformServices.WebPages);
+        // The game installs its services at start-up; a test process installs doubles in their place.
+        RegisterHidden(
+            TestServices.InstallDoubles,
+            asStartUpLeavesThem: true,
+            typeof(PlatformServices),
+            "_settings",
+            "_cloud",
+            "_cloudDatabase",
+            "_authentication",
+            "_gameServices",
+            "_analytics",
+            "_webPages",
+            "_folderLock");
         Register(() => ReviewServices.Current = new LocalReviewService(), () => ReviewServices.Current);
         Register(() => GameRandom.Source = new SystemRandomSource(), () => GameRandom.Source);
         Register(() => MainThread.Queue = new MainThreadQueue(), () => MainThread.Queue);
@@ -33,6 +45,9 @@ internal static partial class ProcessState
     /// <summary>The static fields and properties some reset here puts back.</summary>
     public static IEnumerable<MemberInfo> Covered => Entries.SelectMany(e => e.Members);
 
+    /// <summary>The statics put back as the start-up of the game leaves them rather than as a new process has them.</summary>
+    public static IEnumerable<MemberInfo> AsStartUpLeavesThem => Entries.Where(e => e.AsStartUpLeavesThem).SelectMany(e => e.Members);
+
     /// <summary>Puts every listed static back, the running host first (its teardown still runs game code).</summary>
     public static void Reset()
     {
@@ -40,19 +55,6 @@ internal static partial class ProcessState
         {
             entry.Reset();
         }
-    }
-
-    /// <summary>Fresh in-memory doubles of every platform service: an offline device with nothing stored.</summary>
-    public static void InstallServiceDoubles()
-    {
-        (PlatformServices.CloudDatabase as IDisposable)?.Dispose();
-        PlatformServices.Settings = new MemorySettingsStore();
-        PlatformServices.Cloud = new ScriptedCloudServices();
-        PlatformServices.CloudDatabase = new MemoryCloudDocumentDatabase();
-        PlatformServices.Authentication = new ScriptedAuthenticationService();
-        PlatformServices.GameServices = new ScriptedGameServices();
-        PlatformServices.Analytics = new RecordingAnalytics();
-        PlatformServices.WebPages = new RecordingWebPageOpener();
     }
 
     static partial void RegisterModel();
@@ -63,6 +65,13 @@ internal static partial class ProcessState
     private static void Register(Action reset, params Expression<Func<object?>>[] members) =>
         Entries.Add(new Entry(reset, [.. members.Select(MemberOf)]));
 
+    /// <summary>Lists a reset, made through the public calls, of statics the code keeps private.</summary>
+    private static void RegisterHidden(Action reset, bool asStartUpLeavesThem, Type owner, params string[] fields) =>
+        Entries.Add(new Entry(
+            reset,
+            [.. fields.Select(f => owner.GetField(f, BindingFlags.Static | BindingFlags.NonPublic) ?? throw new ArgumentException($"{owner.Name} has no static {f}"))],
+            asStartUpLeavesThem));
+
     private static MemberInfo MemberOf(Expression<Func<object?>> read)
     {
         var body = read.Body is UnaryExpression { NodeType: ExpressionType.Convert } convert ? convert.Operand : read.Body;
@@ -71,7 +80,7 @@ internal static partial class ProcessState
             : throw new ArgumentException($"Not a read of a static field or property: {read}", nameof(read));
     }
 
-    private sealed record Entry(Action Reset, IReadOnlyList<MemberInfo> Members);
+    private sealed record Entry(Action Reset, IReadOnlyList<MemberInfo> Members, bool AsStartUpLeavesThem = false);
 }
 
 /// <summary>Puts the process-wide state back after every test of the assembly it is applied to, fixture or none.</summary>

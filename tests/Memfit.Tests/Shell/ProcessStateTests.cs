@@ -7,6 +7,7 @@ using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
+using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;
 using Memfit.Tests.Shared;
@@ -96,7 +97,8 @@ public class ProcessStateTests
         {
             var copies = GameAssemblies.ToDictionary(a => a, a => context.LoadFromAssemblyPath(a.Location));
             var differing = new List<string>();
-            foreach (var member in ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }))
+            var started = ProcessState.AsStartUpLeavesThem.ToHashSet();
+            foreach (var member in ProcessState.Covered.Where(m => m is FieldInfo { IsInitOnly: false } or PropertyInfo { CanWrite: true }).Where(m => !started.Contains(m)))
             {
                 var field = member as FieldInfo ?? BackingField((PropertyInfo)member);
                 var fresh = InCopy(field.DeclaringType!, copies)
@@ -158,6 +160,7 @@ public class ProcessStateTests
         Enum e => Enum.GetValues(type).Cast<object>().First(other => !other.Equals(e)),
         Array a => Array.CreateInstance(type.GetElementType()!, a.Length + 1),
         null when type == typeof(GameHost) => new HeadlessHost(),
+        null when type == typeof(DataFolderLock) => DataFolderLock.Acquire(Directory.CreateTempSubdirectory("memfit-lock-").FullName),
         null => RuntimeHelpers.GetUninitializedObject(type),
         _ when type.IsValueType => throw new InvalidOperationException($"No changed value for {type.Name}; add one here."),
         _ => null,
