@@ -28,7 +28,6 @@ internal sealed class WindowedGame : IDisposable
         }
 
         ProcessState.Reset();
-        MainThread.Queue = new MainThreadQueue();
         PlatformServices.InstallDesktop(new GameOptions { DataDir = DataFolder });
         Input = new ScriptedInput { ScreenHeight = () => platform.ScreenHeight };
         Host = new GameHost(platform.Backend, Input, platform.Audio, MainThread.Queue) { RethrowErrors = true };
