@@ -193,20 +193,12 @@ public sealed class EngineSceneTests(WindowFixture window)
     public void BrokenShaderSourceDrawsPlainlyWithAWarningInsteadOfFailing()
     {
         var warnings = new List<string>();
-        var sink = Debug.Sink;
         Debug.Sink = warnings.Add;
-        try
-        {
-            var material = new Material(new Shader("broken", "#version 330\nvoid main() { this is not glsl }"));
-            var shot = window.Frame(_ => window.Platform.Backend.DrawQuad(new QuadDraw(null, default, new Vector2(10, 10), new Vector2(50, 50), Vector2.Zero, 0, Pictures.Red, material, MaskInteraction.None, false, false)));
+        var material = new Material(new Shader("broken", "#version 330\nvoid main() { this is not glsl }"));
+        var shot = window.Frame(_ => window.Platform.Backend.DrawQuad(new QuadDraw(null, default, new Vector2(10, 10), new Vector2(50, 50), Vector2.Zero, 0, Pictures.Red, material, MaskInteraction.None, false, false)));
 
-            Assert.Equal((255, 0, 0), Rgb(shot.At(30, 30)));
-            Assert.Contains(warnings, w => w.Contains("broken", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Debug.Sink = sink;
-        }
+        Assert.Equal((255, 0, 0), Rgb(shot.At(30, 30)));
+        Assert.Contains(warnings, w => w.Contains("broken", StringComparison.Ordinal));
     }
 
     private PixelImage Shot(GameHost host, string? name)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.Shell;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Platform.Raylib.Tests;
 
@@ -18,8 +19,8 @@ public sealed class ShellTransitionTests(WindowFixture window) : IDisposable
     [MemberData(nameof(Types))]
     public void TransitionDissolvesTheCapturedMenuIntoTheGameAndFreesItsCapture(TransitionController.TransitionType type)
     {
+        ProcessState.Reset();
         var host = window.Host;
-        ResetStatics();
         SceneManager.RegisterScene("Shell Boot", _ => ShellObjects.CreateTransitionController());
         SceneManager.RegisterScene("Main Menu", _ => BuildScreen(Memfit.Model.StaticHelpers.Background.Desert, "Main Menu"));
         SceneManager.RegisterScene("Gameplay", _ => BuildScreen(Memfit.Model.StaticHelpers.Background.Grass, "Gameplay"));
@@ -70,13 +71,6 @@ public sealed class ShellTransitionTests(WindowFixture window) : IDisposable
             EngineObject.Destroy(c.GameObject);
             window.Host.Step(1f / 60f);
         }
-
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        TransitionController._instance = null;
     }
 
     private static void BuildScreen(Memfit.Model.StaticHelpers.Background scenery, string title)

@@ -27,8 +27,7 @@ internal sealed class WindowedGame : IDisposable
             File.WriteAllText(Path.Combine(DataFolder, FileSettingsStore.FileName), "{\"" + ConsentFormScreen.ConsentGivenKey + "\": 1}");
         }
 
-        ResetStatics();
-        MainThread.Queue = new MainThreadQueue();
+        ProcessState.Reset();
         PlatformServices.InstallDesktop(new GameOptions { DataDir = DataFolder });
         Input = new ScriptedInput { ScreenHeight = () => platform.ScreenHeight };
         Host = new GameHost(platform.Backend, Input, platform.Audio, MainThread.Queue) { RethrowErrors = true };
@@ -121,9 +120,7 @@ internal sealed class WindowedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TestServices.InstallDoubles();
-        ResetStatics();
-        MainThread.Queue = new MainThreadQueue();
+        ProcessState.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -145,6 +142,4 @@ internal sealed class WindowedGame : IDisposable
 
         return seen.Count;
     }
-
-    private static void ResetStatics() => ProcessState.ResetGame();
 }

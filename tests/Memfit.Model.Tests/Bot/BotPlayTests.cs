@@ -15,10 +15,10 @@ public class BotPlayTests
     [MemberData(nameof(Kinds))]
     public void EveryKindOfGameCanBePlayedToItsEndWithTheRulesIntact(GameKind kind)
     {
-        var outcome = Play(kind, seed: 20);
+        var outcome = Play(kind, seed: 20, moves: 20_000);
 
-        // Played to its end, or through the whole move budget with the invariants checked after every call.
-        Assert.True(outcome.Game.IsGameOver || outcome.Moves >= MovesPerGame);
+        // The game ends inside a budget far above what any kind needs, with the invariants checked after every call.
+        Assert.True(outcome.Game.IsGameOver, $"{kind.Name} still running after {outcome.Moves} moves");
         Assert.True(outcome.Invariants.Checks >= outcome.Moves / 2);
         if (outcome.Game.CustomLevelParameters is { } level && outcome.Game.IsGameOver && !outcome.Game.Finished)
         {

@@ -1,6 +1,7 @@
 using Memfit.Platform;
 using Memfit.Platform.Services;
 using Microsoft.Data.Sqlite;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Model.Tests.Profile;
 
@@ -8,16 +9,16 @@ namespace Memfit.Model.Tests.Profile;
 public sealed class DesktopProfileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "memfit-profile-" + Guid.NewGuid().ToString("N"));
-    private readonly IRandomSource _previousRandom = GameRandom.Source;
-
-    public DesktopProfileTests() => GameRandom.Source = new SystemRandomSource(5);
+    public DesktopProfileTests()
+    {
+        ProcessState.Reset();
+        GameRandom.Source = new SystemRandomSource(5);
+    }
 
     public void Dispose()
     {
-        TestServices.InstallDoubles();
-        ProfileInitializer.servicesInitialized = false;
-        ProfileInitializer.userAuthenticated = false;
-        GameRandom.Source = _previousRandom;
+        // Closes the database over the folder before the folder goes.
+        ProcessState.Reset();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Model.Tests.Profile;
 
@@ -12,10 +13,9 @@ public sealed class ProfileHarness : IDisposable
 {
     public const string UserId = "user-1";
 
-    private readonly IRandomSource _previousRandom = GameRandom.Source;
-
     public ProfileHarness(bool catalogue = true)
     {
+        ProcessState.Reset();
         Settings = new MemorySettingsStore();
         Cloud = new ScriptedCloudServices(CloudAvailability.Available, Queue);
         Database = new MemoryCloudDocumentDatabase(Queue);
@@ -28,8 +28,6 @@ public sealed class ProfileHarness : IDisposable
         PlatformServices.Authentication = Auth;
         PlatformServices.GameServices = Games;
         PlatformServices.Analytics = Analytics;
-        ProfileInitializer.servicesInitialized = false;
-        ProfileInitializer.userAuthenticated = false;
         Profile = NewProfile(catalogue);
     }
 
@@ -102,11 +100,5 @@ public sealed class ProfileHarness : IDisposable
         Auth.CurrentUser = null;
     }
 
-    public void Dispose()
-    {
-        TestServices.InstallDoubles();
-        ProfileInitializer.servicesInitialized = false;
-        ProfileInitializer.userAuthenticated = false;
-        GameRandom.Source = _previousRandom;
-    }
+    public void Dispose() => ProcessState.Reset();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.Loader;
 using Memfit.Model;
 using Memfit.Platform;
 using B = Memfit.Model.StaticHelpers.Background;
@@ -11,20 +12,35 @@ public class StaticSettingsTests
     [Fact]
     public void WithoutALaunchTheNextGameIsAnEightByEightBlockPuzzleFromAClassicFactory()
     {
-        // Nothing in this test assembly launches a game through the settings, so these are the first-use values.
-        Assert.Equal((8, 8), (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight));
-        Assert.Equal(CoreGame.GameMode.BlockPuzzle, StaticGameSettings.Mode);
-        Assert.IsType<ClassicApplicationFactory>(StaticGameSettings.Factory);
-        Assert.Null(StaticGameSettings.ChallengeParameters);
-        Assert.Null(StaticGameSettings.CustomLevelParameters);
-        Assert.Null(StaticGameSettings.CurrentGame);
-        Assert.Equal(
-            (true, false, false, false),
-            (StaticGameSettings.PuzzleMode_ShapeOffset, StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape,
-                StaticGameSettings.NonCanvasRenderMode, StaticGameSettings.OutOfMemory_LeftHandedUI));
-        Assert.Equal([500, 1000, 2000], StaticGameSettings.CollectibleCost);
-        Assert.NotNull(StaticGameSettings.Profile);
-        Assert.Same(StaticGameSettings.Profile, StaticGameSettings.Profile);
+        // A second copy of the model, loaded apart, has the values of a fresh start whatever ran here before.
+        var context = new AssemblyLoadContext("fresh start", isCollectible: true);
+        try
+        {
+            var settings = context.LoadFromAssemblyPath(typeof(StaticGameSettings).Assembly.Location).GetType(typeof(StaticGameSettings).FullName!)!;
+            object? Read(string name) => settings.GetProperty(name)!.GetValue(null);
+
+            Assert.Equal((8, 8), (Read(nameof(StaticGameSettings.BoardWidth)), Read(nameof(StaticGameSettings.BoardHeight))));
+            Assert.Equal(nameof(CoreGame.GameMode.BlockPuzzle), Read(nameof(StaticGameSettings.Mode))!.ToString());
+            Assert.Equal(nameof(ClassicApplicationFactory), Read(nameof(StaticGameSettings.Factory))!.GetType().Name);
+            Assert.Null(Read(nameof(StaticGameSettings.ChallengeParameters)));
+            Assert.Null(Read(nameof(StaticGameSettings.CustomLevelParameters)));
+            Assert.Null(Read(nameof(StaticGameSettings.CurrentGame)));
+            Assert.Equal(
+                (true, false, false, false),
+                (Read(nameof(StaticGameSettings.PuzzleMode_ShapeOffset)), Read(nameof(StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape)),
+                    Read(nameof(StaticGameSettings.NonCanvasRenderMode)), Read(nameof(StaticGameSettings.OutOfMemory_LeftHandedUI))));
+            Assert.Equal([500, 1000, 2000], (int[])Read(nameof(StaticGameSettings.CollectibleCost))!);
+
+            // The one profile starts with no hats, no coins and no counts.
+            dynamic profile = Read(nameof(StaticGameSettings.Profile))!;
+            Assert.Equal(0, (int)profile.Coins);
+            Assert.Equal(0, (int)profile.AddOns.Count);
+            Assert.Equal(0, (int)profile.ChallengeCounts.Count);
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     [Theory]

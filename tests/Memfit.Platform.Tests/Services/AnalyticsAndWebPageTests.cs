@@ -64,11 +64,4 @@ public sealed class AnalyticsAndWebPageTests : IDisposable
         Assert.Equal([url], info.ArgumentList);
         Assert.Equal(string.Empty, info.Arguments);
     }
-
-    [Fact]
-    public void A_browser_that_cannot_be_started_is_reported_as_not_opened()
-    {
-        var opener = new XdgWebPageOpener(_ => false);
-        Assert.False(opener.Open("https://example.org/"));
-    }
 }

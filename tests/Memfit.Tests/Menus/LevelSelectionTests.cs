@@ -133,13 +133,22 @@ public sealed class LevelSelectionTests
     public void Opening_a_page_online_creates_a_zero_entry_for_every_level_of_the_page()
     {
         using var menus = Open(MenuFixture.StoredProfile(0, "cap"));
+        var database = new MemoryCloudDocumentDatabase();
+        database.Put("users", "user-1", new PlayerData { Coins = 0, PurchasedAddOns = ["cap"], EquippedAddOns = ["cap"], ChallengeCounts = [] });
+        PlatformServices.CloudDatabase = database;
+        PlatformServices.Authentication = new ScriptedAuthenticationService { CurrentUser = new AuthUser("user-1") };
         ProfileInitializer.servicesInitialized = true;
         ProfileInitializer.userAuthenticated = true;
 
         menus.Screen<LevelSelectionScreen>().NextSetOfLevels();
-        menus.Host.StepFrames(2);
+        menus.Host.StepFrames(60);
 
-        Assert.All(Enumerable.Range(16, 15), id => Assert.Equal(0, MenuFixture.Profile.ChallengeCounts[Levels.LevelIdToLevelName[id]]));
+        // Each entry reaches the player's document and this device's copy, not only the profile in memory.
+        var page = Enumerable.Range(16, 15).Select(id => Levels.LevelIdToLevelName[id]).ToList();
+        var stored = database.Stored("users", "user-1")!["ChallengeCounts"]!.AsObject();
+        Assert.All(page, name => Assert.Equal(0, MenuFixture.Profile.ChallengeCounts[name]));
+        Assert.All(page, name => Assert.Equal(0, (int)stored[name]!));
+        Assert.All(page, name => Assert.True(menus.Settings.HasKey(name), name));
     }
 
     [Fact]

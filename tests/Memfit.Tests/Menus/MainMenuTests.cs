@@ -2,6 +2,7 @@ using Memfit.Menus;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Platform.Services;
+using Memfit.Shell;
 
 namespace Memfit.Tests.Menus;
 
@@ -24,6 +25,30 @@ public sealed class MainMenuTests
         Assert.Equal(1, menus.Settings.Saved[MainMenuScreen.CoinsOfferKey]);
         Assert.Equal(coinsAfter, menus.Settings.Saved.GetValueOrDefault(ProfileKeys.CoinsTotal));
         Assert.DoesNotContain("click", menus.Sounds);
+    }
+
+    [Fact]
+    public void The_mute_choice_is_never_stored_so_every_launch_starts_with_sound()
+    {
+        var store = MenuFixture.ConsentedStore();
+        using (var first = new MenuFixture(store))
+        {
+            first.Start();
+            var (values, saves) = (store.Values.ToDictionary(), store.SaveCount);
+            StaticAudioSource.ToggleMute();
+            first.Host.StepFrames(3);
+            Assert.True(StaticAudioSource.AudioSource!.Mute);
+            Assert.Equal(values, store.Values);
+            Assert.Equal(saves, store.SaveCount);
+        }
+
+        // The next launch: a new process over what the store kept.
+        using var next = new MenuFixture(store.Restart());
+        next.Start();
+        Assert.False(StaticAudioSource.MuteAllSounds);
+        Assert.False(StaticAudioSource.AudioSource!.Mute);
+        Assert.False(StaticAudioSource.BackgroundMusicAudioSource!.Mute);
+        Assert.Contains(next.Host.RecordingAudio.Voices.Values, v => v.Volume > 0f);
     }
 
     [Theory]
@@ -219,7 +244,6 @@ public sealed class MainMenuTests
         Assert.Equal((size, size), (StaticGameSettings.BoardWidth, StaticGameSettings.BoardHeight));
         Assert.IsType(factory, StaticGameSettings.Factory);
         Assert.True(StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape);
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
     }
 
     public static TheoryData<int, ApplicationModifierType, int[]> ChallengeLaunches => new()

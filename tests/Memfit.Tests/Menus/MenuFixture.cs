@@ -131,20 +131,14 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TestServices.InstallDoubles();
-        ResetStatics();
-        GameRandom.Source = new SystemRandomSource();
+        ProcessState.Reset();
     }
 
+    /// <summary>A fresh process with the hat catalogue the scenes fill, so that a scene entered directly finds it.</summary>
     private static void ResetStatics()
     {
-        var profile = StaticGameSettings.Profile;
-        if (profile.AddOns.Count == 0)
-        {
-            SpriteCollections.Fill(profile, HatArt.Tiers[0].Select(ArtSprites.Get), HatArt.Tiers[1].Select(ArtSprites.Get), HatArt.Tiers[2].Select(ArtSprites.Get));
-        }
-
-        ProcessState.ResetGame();
+        ProcessState.Reset();
+        SpriteCollections.Fill(StaticGameSettings.Profile, HatArt.Tiers[0].Select(ArtSprites.Get), HatArt.Tiers[1].Select(ArtSprites.Get), HatArt.Tiers[2].Select(ArtSprites.Get));
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Memfit.Menus;
 using Memfit.Model;
 using Memfit.Platform;
@@ -224,17 +223,32 @@ public sealed class ShopTests
     public void Leaving_the_shop_removes_its_handlers_from_every_hat_and_from_the_coins()
     {
         using var menus = Open(0, "cap");
-        var hatsBefore = MenuFixture.Profile.AddOns.Select(Handlers).ToList();
-        Assert.All(hatsBefore, count => Assert.True(count >= 1));
+        var shop = menus.Screen<ShopScreen>();
+        var cap = shop._equippables["cap"].GetComponent<CollectibleButtonController>()!;
+        var coins = shop.CoinsUpdater!;
+
+        // While open, the shop answers the profile: a worn state recolours the button, a balance moves the counter.
+        var capHat = MenuFixture.Profile.AddOns.Single(h => h.Name == "cap");
+        capHat.Equipped = false;
+        Assert.Equal(Yellow, cap.Fill!.Color);
+        capHat.Equipped = true;
+        Assert.Equal(Green, cap.Fill.Color);
+        MenuFixture.Profile.Coins = 40;
+        Assert.Equal(40, coins.targetValue);
 
         menus.Click("Canvas/BackButton");
         menus.ArriveAt(SceneNames.MainMenu);
         menus.Host.LoadSceneNow(SceneNames.LevelSelection);
 
-        Assert.All(MenuFixture.Profile.AddOns, hat => Assert.Equal(0, Handlers(hat)));
-        Assert.Equal(0, CoinHandlers());
-        MenuFixture.Profile.Coins = 700;
-        MenuFixture.Profile.AddOns[3].Collected = true;
+        // Gone, it hears nothing: no recolour, no counter, no new equip button for a hat collected elsewhere.
+        var equippables = shop._equippables.Count;
+        capHat.Equipped = false;
+        MenuFixture.Profile.Coins = 70;
+        MenuFixture.Profile.AddOns.Single(h => h.Name == "bow").Collected = true;
+        menus.Host.StepFrames(2);
+        Assert.Equal(Green, cap.Fill.Color);
+        Assert.Equal(40, coins.targetValue);
+        Assert.Equal(equippables, shop._equippables.Count);
     }
 
     [Fact]
@@ -267,10 +281,4 @@ public sealed class ShopTests
     private static List<string> Names(GameObject area) => Controllers(area).Select(b => b.AddOn!.Name).ToList();
 
     private static int Catalogue(string name) => MenuFixture.Profile.AddOns.FindIndex(h => h.Name == name);
-
-    private static int Handlers(PlayerProfile.CollectibleAddOn hat) =>
-        (typeof(PlayerProfile.CollectibleAddOn).GetField(nameof(hat.CollectibleUpdated), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(hat) as Delegate)?.GetInvocationList().Length ?? 0;
-
-    private static int CoinHandlers() =>
-        (typeof(PlayerProfile).GetField(nameof(PlayerProfile.CoinsUpdated), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(MenuFixture.Profile) as Delegate)?.GetInvocationList().Length ?? 0;
 }

@@ -10,7 +10,6 @@ namespace Memfit.Tests.Shell;
 public sealed class AnimatorTests : IDisposable
 {
     private readonly ShellFixture _f = new();
-    private readonly IRandomSource _random = GameRandom.Source;
 
     public AnimatorTests()
     {
@@ -18,12 +17,7 @@ public sealed class AnimatorTests : IDisposable
         _f.Host.LoadSceneNow("Main Menu");
     }
 
-    public void Dispose()
-    {
-        GameRandom.Source = _random;
-        StaticGameSettings.NonCanvasRenderMode = false;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private static GameObject UiElement(Vector2 anchored)
     {

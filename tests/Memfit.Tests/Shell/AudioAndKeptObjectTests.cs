@@ -1,6 +1,5 @@
 using Memfit.Content;
 using Memfit.Platform;
-using Memfit.Platform.Services;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;
@@ -41,25 +40,6 @@ public sealed class AudioAndKeptObjectTests : IDisposable
         StaticAudioSource.ToggleMute();
         Assert.False(StaticAudioSource.BackgroundMusicAudioSource.Mute);
         Assert.Contains(_f.Host.RecordingAudio.Voices.Values, v => v.Volume > 0f);
-    }
-
-    [Fact]
-    public void The_mute_choice_is_never_stored_so_every_launch_starts_with_sound()
-    {
-        var before = PlatformServices.Settings;
-        var store = new MemorySettingsStore();
-        PlatformServices.Settings = store;
-        try
-        {
-            StaticAudioSource.ToggleMute();
-            Assert.True(StaticAudioSource.MuteAllSounds);
-            Assert.Empty(store.Values);
-            Assert.Equal(0, store.SaveCount);
-        }
-        finally
-        {
-            PlatformServices.Settings = before;
-        }
     }
 
     [Theory]

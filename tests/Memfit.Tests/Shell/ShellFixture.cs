@@ -1,6 +1,4 @@
 using System.Numerics;
-using Memfit.GameScreen.Board;
-using Memfit.GameScreen;
 using Memfit.Platform;
 using Memfit.Shell;
 
@@ -17,7 +15,7 @@ internal sealed class ShellFixture : IDisposable
 {
     public ShellFixture(int width = 1080, int height = 1920, bool withController = true)
     {
-        ResetStatics();
+        ProcessState.Reset();
         Host = new HeadlessHost(width, height);
         SceneManager.RegisterScene("Boot", _ =>
         {
@@ -49,13 +47,6 @@ internal sealed class ShellFixture : IDisposable
 
     public string Active => SceneManager.GetActiveScene().Name;
 
-    public static void ResetStatics()
-    {
-        ProcessState.ResetShell();
-        NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
-        ShapeDragHandler.LookAtPoint = Vector3.Zero;
-    }
-
     /// <summary>Presses the middle of the screen and says whether the screen's button got it.</summary>
     public bool PressReachesScreen()
     {
@@ -67,7 +58,7 @@ internal sealed class ShellFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        ProcessState.Reset();
     }
 
     private void BuildScreen(string name)

@@ -103,20 +103,11 @@ public sealed class AddOnManagerTests
         }
 
         profile.markDirty();
-        var previous = GameRandom.Source;
-        try
-        {
-            // Keys: cap 50, bow 7, halo 50.
-            GameRandom.Source = new QueuedRandom(50, 7, 50);
-            var manager = AddOnManager.FromEquippedHats();
-            Assert.Equal(["bow", "cap", "halo"], manager.sprites.Select(s => s.Name));
-        }
-        finally
-        {
-            GameRandom.Source = previous;
-            profile.AddOns.Clear();
-            profile.markDirty();
-        }
+
+        // Keys: cap 50, bow 7, halo 50.
+        GameRandom.Source = new QueuedRandom(50, 7, 50);
+        var manager = AddOnManager.FromEquippedHats();
+        Assert.Equal(["bow", "cap", "halo"], manager.sprites.Select(s => s.Name));
     }
 
     [Fact]
@@ -130,47 +121,37 @@ public sealed class AddOnManagerTests
         }
 
         profile.markDirty();
-        var previous = GameRandom.Source;
-        try
-        {
-            GameRandom.Source = new SystemRandomSource(99);
-            var orders = new HashSet<string>();
-            for (var i = 0; i < 8; i++)
-            {
-                orders.Add(string.Join(",", AddOnManager.FromEquippedHats().sprites.Select(s => s.Name)));
-            }
 
-            Assert.True(orders.Count > 1);
-        }
-        finally
+        GameRandom.Source = new SystemRandomSource(99);
+        var orders = new HashSet<string>();
+        for (var i = 0; i < 8; i++)
         {
-            GameRandom.Source = previous;
-            profile.AddOns.Clear();
-            profile.markDirty();
+            orders.Add(string.Join(",", AddOnManager.FromEquippedHats().sprites.Select(s => s.Name)));
         }
+
+        Assert.True(orders.Count > 1);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void WithNoEquippedHatsNoMonsterOnTheBoardWearsOne(bool sprite)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void WithNoEquippedHatsNoMonsterOnTheBoardWearsOne(bool sprite, bool equipped)
     {
-        var profile = StaticGameSettings.Profile;
-        profile.AddOns.Clear();
-        profile.AddOns.Add(new PlayerProfile.CollectibleAddOn { Name = "cap", Sprite = Hat("cap"), Collected = true, Equipped = false });
-        profile.markDirty();
-        try
+        void OwnCap()
         {
-            var (bed, _) = BoardTestBed.Showing(sprite, CoreGame.GameMode.BlockPuzzle, "AB.", "AB.", "C..");
-            using (bed)
-            {
-                Assert.All(bed.Game.Slots, slot => Assert.Null(bed.Cell(slot.X, slot.Y).Hat));
-            }
-        }
-        finally
-        {
-            profile.AddOns.Clear();
+            var profile = StaticGameSettings.Profile;
+            profile.AddOns.Add(new PlayerProfile.CollectibleAddOn { Name = "cap", Sprite = Hat("cap"), Collected = true, Equipped = equipped });
             profile.markDirty();
+        }
+
+        var (bed, _) = BoardTestBed.Showing(sprite, CoreGame.GameMode.BlockPuzzle, OwnCap, "AB.", "AB.", "C..");
+        using (bed)
+        {
+            // The same owned hat, worn, does reach the board.
+            var hats = bed.Game.Slots.Count(slot => bed.Cell(slot.X, slot.Y).Hat is not null);
+            Assert.Equal(equipped, hats > 0);
         }
     }
 
@@ -210,15 +191,5 @@ public sealed class AddOnManagerTests
 
         Assert.Null(bed.Slot(0, 0).ApplicationModel);
         Assert.Equal([cap], manager.sprites);
-    }
-
-    /// <summary>Hands out queued integers, then the lowest value of each range.</summary>
-    private sealed class QueuedRandom(params int[] ints) : IRandomSource
-    {
-        private readonly Queue<int> _ints = new(ints);
-
-        public int Range(int minInclusive, int maxExclusive) => _ints.Count > 0 ? _ints.Dequeue() : minInclusive;
-
-        public float Range(float minInclusive, float maxInclusive) => minInclusive;
     }
 }

@@ -127,25 +127,53 @@ public sealed class BoardBuildTests
     [InlineData(false)]
     public void CellsAndEffectsLeaveTheKeptGameWhenTheirObjectsGo(bool sprite)
     {
-        var game = Game(3, 3);
-        using (var bed = BoardTestBed.Start(sprite, game))
+        var singles = Enumerable.Range(0, 6).Select(i => BoardTestBed.App(Shape.ShapeType.Single, brush: i < 3 ? Color2.Blue : Color2.Red)).ToArray();
+        var game = new CoreGame(3, 3, new BoardTestBed.Deal(singles), CoreGame.GameMode.BlockPuzzle);
+        using var bed = BoardTestBed.Start(sprite, game);
+        var corner = Probe(bed, 0, 0);
+        var middle = Probe(bed, 1, 1);
+        var particles = sprite ? bed.SpriteScreen.ParticlesLayer!.Transform : null;
+
+        // While the board stands it answers the game: a cleared row pops and bursts (on the sprite board), a highlight lights.
+        for (var x = 0; x < 3; x++)
         {
-            EngineObject.Destroy(bed.Screen.GameObject);
-            EngineObject.Destroy(bed.Screen.Board!);
-            bed.Host.StepFrames(1);
-            var slot = bed.Slot(0, 0);
-            var app = new ApplicationModel { Brush = Color2.Red, MemoryRequired = 1 };
-            app.AssignedSlots.Add(slot);
-            slot.ApplicationModel = app;
-            game.InvokeMemorySlotFreed(slot, Color2.Red);
-            Assert.Empty(bed.PlayedClips());
+            Assert.True(game.AssignOptimalShape(bed.Slot(x, 0), x));
         }
 
-        Assert.Null(Handlers(game, "MemorySlotFreed"));
-        Assert.Null(Handlers(game, "MemorySlotHighlighted"));
-        Assert.Null(Handlers(game, "ApplicationAssigned"));
+        Assert.Equal(sprite, bed.PlayedClips().Count > 0);
+        Assert.Equal(sprite, particles?.Children.Count > 0);
+        game.HighlightSlot(1, 1, 0.9f);
+        Assert.Equal(0.9f, middle().Glow, 3);
+
+        EngineObject.Destroy(bed.Screen.GameObject);
+        EngineObject.Destroy(bed.Screen.Board!);
+        bed.Host.StepFrames(1);
+        var clips = bed.PlayedClips().Count;
+        var bursts = particles?.Children.Count;
+        var blue = corner().Body;
+
+        // The kept game goes on: its gone cells draw nothing, light nothing, and nothing pops or bursts.
+        Assert.True(game.AssignOptimalShape(bed.Slot(0, 0), 0));
+        Assert.Equal(blue, corner().Body);
+        Assert.True(game.AssignOptimalShape(bed.Slot(1, 0), 1));
+        Assert.True(game.AssignOptimalShape(bed.Slot(2, 0), 2));
+        game.HighlightSlot(1, 1, 0.3f);
+        Assert.Equal(0.9f, middle().Glow, 3);
+        Assert.Equal(clips, bed.PlayedClips().Count);
+        Assert.Equal(bursts, particles?.Children.Count);
     }
 
-    private static object? Handlers(CoreGame game, string eventName) =>
-        typeof(CoreGame).GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(game);
+    /// <summary>Reads the glow and the body colour of the cell of (x, y), also after its object has gone.</summary>
+    private static Func<(float Glow, Color Body)> Probe(BoardTestBed bed, int x, int y)
+    {
+        var slot = bed.Slot(x, y);
+        if (bed.IsSprite)
+        {
+            var cell = bed.SpriteCells().Single(c => c._slot == slot);
+            return () => (cell.image!.Color.A, cell.Color);
+        }
+
+        var canvasCell = bed.CanvasCells().Single(c => c._slot == slot);
+        return () => (canvasCell.image!.Color.A, canvasCell.Color);
+    }
 }

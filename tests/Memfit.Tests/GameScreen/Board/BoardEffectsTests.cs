@@ -134,37 +134,26 @@ public sealed class BoardEffectsTests
     [Fact]
     public void AFreeSlotMarkedForAStoneCallsTheStonesTutorialWhichOpensOnlyWhileUnseen()
     {
-        var previousSettings = Memfit.Platform.Services.PlatformServices.Settings;
-        var previousMode = StaticGameSettings.Mode;
-        try
-        {
-            Memfit.Platform.Services.PlatformServices.Settings = new MemorySettingsStore();
-            StaticGameSettings.Mode = CoreGame.GameMode.OutOfMemory;
-            using var bed = Board();
-            var popupObject = new GameObject("StonesPopup");
-            var popup = popupObject.AddComponent<Memfit.GameScreen.Tutorial.FlippingImageController>();
-            popup.PopupTitle = "stones";
-            popup.TutorialForGameMode = CoreGame.GameMode.OutOfMemory;
-            popup.PopupHandle = new GameObject("Handle", popupObject.Transform);
-            popup.PopupHandle.SetActive(false);
-            bed.Screen.StonesMonsterPopup = popup;
+        using var bed = Board();
+        StaticGameSettings.Mode = CoreGame.GameMode.OutOfMemory;
+        var popupObject = new GameObject("StonesPopup");
+        var popup = popupObject.AddComponent<Memfit.GameScreen.Tutorial.FlippingImageController>();
+        popup.PopupTitle = "stones";
+        popup.TutorialForGameMode = CoreGame.GameMode.OutOfMemory;
+        popup.PopupHandle = new GameObject("Handle", popupObject.Transform);
+        popup.PopupHandle.SetActive(false);
+        bed.Screen.StonesMonsterPopup = popup;
 
-            bed.Slot(0, 0).Updated();
-            Assert.False(popup.PopupHandle.ActiveSelf);
-            bed.Slot(1, 1).PendingPetrification = true;
-            bed.Slot(1, 1).Updated();
-            Assert.True(popup.PopupHandle.ActiveSelf);
+        bed.Slot(0, 0).Updated();
+        Assert.False(popup.PopupHandle.ActiveSelf);
+        bed.Slot(1, 1).PendingPetrification = true;
+        bed.Slot(1, 1).Updated();
+        Assert.True(popup.PopupHandle.ActiveSelf);
 
-            popup.PopupHandle.SetActive(false);
-            Memfit.Platform.Services.PlatformServices.Settings.SetInt("stones", 1);
-            bed.Slot(1, 1).Updated();
-            Assert.False(popup.PopupHandle.ActiveSelf);
-        }
-        finally
-        {
-            Memfit.Platform.Services.PlatformServices.Settings = previousSettings;
-            StaticGameSettings.Mode = previousMode;
-        }
+        popup.PopupHandle.SetActive(false);
+        Memfit.Platform.Services.PlatformServices.Settings.SetInt("stones", 1);
+        bed.Slot(1, 1).Updated();
+        Assert.False(popup.PopupHandle.ActiveSelf);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Shell;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Board;
 
@@ -15,11 +16,11 @@ namespace Memfit.Tests.GameScreen.Board;
 /// </summary>
 internal sealed class BoardTestBed : IDisposable
 {
-    private BoardTestBed(bool sprite, CoreGame game, int screenWidth)
+    private BoardTestBed(bool sprite, CoreGame game, int screenWidth, Action? arrange = null)
     {
-        ResetStatics();
-        _previousRandom = GameRandom.Source;
+        ProcessState.Reset();
         GameRandom.Source = new SystemRandomSource(1234);
+        arrange?.Invoke();
         IsSprite = sprite;
         Game = game;
         Host = new HeadlessHost(screenWidth, 1920);
@@ -50,8 +51,6 @@ internal sealed class BoardTestBed : IDisposable
         Screen.InitializeUI();
     }
 
-    private readonly IRandomSource _previousRandom;
-
     public HeadlessHost Host { get; }
 
     public bool IsSprite { get; }
@@ -78,10 +77,14 @@ internal sealed class BoardTestBed : IDisposable
     }
 
     /// <summary>A board already holding the pictured cells, drawn the way a resumed game draws itself.</summary>
-    public static (BoardTestBed Bed, Dictionary<char, ApplicationModel> Apps) Showing(bool sprite, CoreGame.GameMode mode, params string[] rows)
+    public static (BoardTestBed Bed, Dictionary<char, ApplicationModel> Apps) Showing(bool sprite, CoreGame.GameMode mode, params string[] rows) =>
+        Showing(sprite, mode, () => { }, rows);
+
+    /// <summary>As <see cref="Showing(bool, CoreGame.GameMode, string[])"/>, with process-wide state set up by <paramref name="arrange"/> before the board is built.</summary>
+    public static (BoardTestBed Bed, Dictionary<char, ApplicationModel> Apps) Showing(bool sprite, CoreGame.GameMode mode, Action arrange, params string[] rows)
     {
         var game = new CoreGame(rows[0].Length, rows.Length, new NoApplications(), mode);
-        var bed = new BoardTestBed(sprite, game, 1080);
+        var bed = new BoardTestBed(sprite, game, 1080, arrange);
         var apps = Fill(game, rows);
         foreach (var slot in game.Slots)
         {
@@ -169,30 +172,7 @@ internal sealed class BoardTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        GameRandom.Source = _previousRandom;
-    }
-
-    private static void ResetStatics()
-    {
-        NonCanvasMemoryBlock._pointerDown = false;
-        NonCanvasMemoryBlock._ignoreMove = false;
-        NonCanvasMemoryBlock.LastHoveredX = -1;
-        NonCanvasMemoryBlock.LastHoveredY = -1;
-        NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
-        MemoryBlock._pointerDown = false;
-        MemoryBlock._ignoreMove = false;
-        MemoryBlock.LastHoveredX = -1;
-        MemoryBlock.LastHoveredY = -1;
-        ShapeDragHandler.IsDragging = false;
-        ShapeDragHandler.DraggedIndex = 0;
-        ShapeDragHandler.DragPoint = Vector2.Zero;
-        ShapeDragHandler.CanvasScale = 1f;
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
-        StaticGameSettings.NonCanvasRenderMode = false;
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.Profile.AddOns.Clear();
-        StaticAudioSource.AudioSource = null;
+        ProcessState.Reset();
     }
 
     /// <summary>A supply that has run dry.</summary>

@@ -132,7 +132,20 @@ public sealed class ShapePreviewTests : IDisposable
         Assert.All(covers, c => Assert.NotNull(c.GetComponent<Memfit.Shell.ColorAlphaAnimator>()));
         Assert.False(s.NextAppShapePreview!.ActiveSelf);
 
-        _f.Host.StepSeconds(0.3f);
+        // Each cell lies under a black square of 100 x 100 that thins out evenly from opaque over its 0.2 s.
+        var faders = covers.Select(c => c.GetComponent<Memfit.Shell.ColorAlphaAnimator>()!).ToList();
+        Assert.All(faders, f => Assert.Equal(new Vector2(100f, 100f), f.image!.RectTransform.Size));
+        foreach (var seconds in new[] { 0f, 0.05f, 0.1f })
+        {
+            _f.Host.StepSeconds(seconds);
+            Assert.All(faders, f =>
+            {
+                Assert.Equal((0f, 0f, 0f), (f.image!.Color.R, f.image.Color.G, f.image.Color.B));
+                Assert.Equal(1f - (f._duration / 0.2f), f.image.Color.A, 3);
+            });
+        }
+
+        _f.Host.StepSeconds(0.2f);
         Assert.All(covers, c => Assert.True(EngineObject.IsGone(c)));
     }
 
@@ -196,18 +209,18 @@ public sealed class ShapePreviewTests : IDisposable
     [Fact]
     public void The_offer_backgrounds_are_tinted_by_whether_each_offer_still_fits()
     {
-        // A line of four cannot lie on a board three wide; the other two can.
-        _f.Launch(CoreGame.GameMode.BlockPuzzle, 3, 3, new DealingFactory(
-            DealingFactory.App(Shape.ShapeType.Single), DealingFactory.App(Shape.ShapeType.HLine4), DealingFactory.App(Shape.ShapeType.VLine3)));
+        // On an empty board three wide and four high every offer fits.
+        _f.Launch(CoreGame.GameMode.BlockPuzzle, 3, 4, new DealingFactory(
+            DealingFactory.App(Shape.ShapeType.Single), DealingFactory.App(Shape.ShapeType.Cross), DealingFactory.App(Shape.ShapeType.VLine3)));
 
-        Assert.Equal([true, false, true], _f.Game.ShapeFitsState);
-        Assert.Equal([96f / 255f, 16f / 255f, 96f / 255f], _f.Screen.ShapePreviews.Select(p => p.GetComponent<Image>()!.Color.A));
+        Assert.Equal([true, true, true], _f.Game.ShapeFitsState);
+        Assert.Equal([96f / 255f, 96f / 255f, 96f / 255f], _f.Screen.ShapePreviews.Select(p => p.GetComponent<Image>()!.Color.A));
         Assert.All(_f.Screen.ShapePreviews, p => Assert.Equal((0f, 0f, 0f), (p.GetComponent<Image>()!.Color.R, p.GetComponent<Image>()!.Color.G, p.GetComponent<Image>()!.Color.B)));
 
-        // Filling the middle column leaves no room for the vertical line either.
+        // The single in the middle of the second row takes the centre of both places the cross had; the line still fits at a side.
         Assert.True(_f.Game.AssignOptimalShape(_f.Game.Slots[4], 0));
-        Assert.False(_f.Game.ShapeFitsState[2] && _f.Game.ShapeFitsState[0] == false);
-        Assert.Equal(_f.Game.ShapeFitsState.Select(f => f ? 96f / 255f : 16f / 255f), _f.Screen.ShapePreviews.Select(p => p.GetComponent<Image>()!.Color.A));
+        Assert.Equal([false, true], _f.Game.ShapeFitsState[1..]);
+        Assert.Equal([16f / 255f, 96f / 255f], _f.Screen.ShapePreviews.Skip(1).Select(p => p.GetComponent<Image>()!.Color.A));
     }
 }
 

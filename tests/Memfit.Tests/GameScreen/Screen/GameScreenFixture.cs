@@ -8,7 +8,7 @@ using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
 using Memfit.Platform.Services;
 using Memfit.Scenes;
-using Memfit.Tests.Shell;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Screen;
 
@@ -34,12 +34,9 @@ internal sealed class GameScreenFixture : IDisposable
 {
     public GameScreenFixture(int width = 1080, int height = 1920, bool spriteBoard = false, bool canvasBoard = false)
     {
-        ShellFixture.ResetStatics();
-        ResetSettings();
-        ShapeDragHandler.ResetStatics();
+        ProcessState.Reset();
         TestScreen.BoardScale = 1f;
         GameRandom.Source = new SystemRandomSource(7);
-        TestServices.InstallDoubles();
         Analytics = new LoggingAnalytics(Log);
         PlatformServices.Analytics = Analytics;
         PlatformServices.GameServices = new LoggingGameServices(Log);
@@ -66,20 +63,6 @@ internal sealed class GameScreenFixture : IDisposable
     public CoreGameScreenBase Screen { get; private set; } = null!;
 
     public CoreGame Game => Screen.CoreGame!;
-
-    public static void ResetSettings()
-    {
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.ChallengeParameters = null;
-        StaticGameSettings.CustomLevelParameters = null;
-        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-        StaticGameSettings.BoardWidth = 8;
-        StaticGameSettings.BoardHeight = 8;
-        StaticGameSettings.Factory = new ClassicApplicationFactory();
-        StaticGameSettings.PuzzleMode_ShapeOffset = true;
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
-        StaticGameSettings.OutOfMemory_LeftHandedUI = false;
-    }
 
     /// <summary>Sets up the next game as a menu would and loads the scene (its build and its start).</summary>
     public CoreGameScreenBase Launch(CoreGame.GameMode mode, int width, int height, IApplicationFactory factory)
@@ -115,11 +98,7 @@ internal sealed class GameScreenFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ShellFixture.ResetStatics();
-        ResetSettings();
-        ShapeDragHandler.ResetStatics();
-        TestServices.InstallDoubles();
-        GameRandom.Source = new SystemRandomSource();
+        ProcessState.Reset();
     }
 }
 

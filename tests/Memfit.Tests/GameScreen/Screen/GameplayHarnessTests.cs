@@ -1,30 +1,26 @@
 using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Scenes;
-using Memfit.Tests.Shell;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Screen;
 
 /// <summary>The harness the frame benchmark runs: the game screen on its own, played by its simple player.</summary>
 public sealed class GameplayHarnessTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(1080, 1920);
+    private readonly HeadlessHost _host;
 
     public GameplayHarnessTests()
     {
-        ShellFixture.ResetStatics();
-        GameScreenFixture.ResetSettings();
-        TestServices.InstallDoubles();
+        ProcessState.Reset();
         GameRandom.Source = new SystemRandomSource(3);
+        _host = new HeadlessHost(1080, 1920);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        ShellFixture.ResetStatics();
-        GameScreenFixture.ResetSettings();
-        TestServices.InstallDoubles();
-        GameRandom.Source = new SystemRandomSource();
+        ProcessState.Reset();
     }
 
     [Theory]

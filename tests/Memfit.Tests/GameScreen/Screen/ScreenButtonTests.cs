@@ -43,6 +43,10 @@ public sealed class ScreenButtonTests : IDisposable
                 game.FinalizeAssigningSlots(game.UnassignedApp);
                 break;
             case "game over":
+                // Nothing waits, as in the clock-running row: only the end lets the player out.
+                _f.Paint((0, 0), (1, 0), (2, 0));
+                game.FinalizeAssigningSlots(game.UnassignedApp);
+                Assert.False(game.IsAssigningSlots);
                 game.IsGameOver = true;
                 break;
             case "puzzle":
@@ -89,8 +93,6 @@ public sealed class ScreenButtonTests : IDisposable
     [MemberData(nameof(Modes))]
     public void The_flag_toggles_only_the_switch_of_the_game_s_rule_set_and_shows_it(CoreGame.GameMode mode)
     {
-        StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape = false;
-        StaticGameSettings.PuzzleMode_ShapeOffset = true;
         _f.Launch(mode, 6, 6, DealingFactory.Of(Shape.ShapeType.Single));
         var s = _f.Screen;
         bool Flag() => mode == CoreGame.GameMode.OutOfMemory ? StaticGameSettings.OutOfMemoryMode_ConfirmToPlaceShape : StaticGameSettings.PuzzleMode_ShapeOffset;

@@ -4,8 +4,9 @@ using Memfit.Model;
 namespace Memfit.Tests.GameScreen.Screen;
 
 /// <summary>
-/// Who hears each game event first: the stone rule, then the screen, then the summaries, then the
-/// cell views. Several of them change the same objects, so the order is part of the behaviour.
+/// Who hears each game event first: the stone rule, then the screen, then the cell views. Several of
+/// them change the same objects, so the order is part of the behaviour. That the screen hears the end
+/// of a game before its summary is shown by what the end-of-game tests see at the screen's report.
 /// </summary>
 public sealed class SubscriptionOrderTests : IDisposable
 {
@@ -35,7 +36,6 @@ public sealed class SubscriptionOrderTests : IDisposable
 
     public static TheoryData<bool, string, string[]> OutOfMemoryEvents => new()
     {
-        { true, "GameOver", ["CoreGameScreenBase.CoreGame_GameOver", "GameOverSummaryController.Game_GameOver"] },
         { true, "ShapesFitStateUpdated", ["CoreGameScreenBase.CoreGame_ShapesFitStateUpdated"] },
         { true, "AssignedSlot", ["CoreGameScreenBase.CoreGame_AssignedSlot"] },
         { true, "NewUnassignedApplication", ["StoneSlotsGameModifier.CoreGame_NewUnassignedApplication", "CoreGameScreenBase.CoreGame_NewUnassignedApplication"] },
@@ -43,7 +43,6 @@ public sealed class SubscriptionOrderTests : IDisposable
             true, "ApplicationAssigned",
             ["StoneSlotsGameModifier.CoreGame_ApplicationAssigned", "CoreGameScreenBase.CoreGame_ApplicationAssigned", "NonCanvasMemoryBlock.Game_ApplicationAssigned"]
         },
-        { false, "GameOver", ["CoreGameScreenBase.CoreGame_GameOver", "GameOverSummaryController.Game_GameOver"] },
         {
             false, "ApplicationAssigned",
             ["StoneSlotsGameModifier.CoreGame_ApplicationAssigned", "CoreGameScreenBase.CoreGame_ApplicationAssigned", "MemoryBlock.Game_ApplicationAssigned"]
@@ -52,7 +51,7 @@ public sealed class SubscriptionOrderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OutOfMemoryEvents))]
-    public void The_stone_rule_hears_a_game_event_first_then_the_screen_then_the_summary_then_the_cells(bool spriteBoard, string eventName, string[] expected)
+    public void The_stone_rule_hears_a_game_event_first_then_the_screen_then_the_cells(bool spriteBoard, string eventName, string[] expected)
     {
         if (!spriteBoard)
         {
@@ -63,16 +62,5 @@ public sealed class SubscriptionOrderTests : IDisposable
         _f.Launch(CoreGame.GameMode.OutOfMemory, 5, 5, DealingFactory.Of(Shape.ShapeType.Single));
 
         Assert.Equal(expected, Handlers(_f.Game, eventName));
-    }
-
-    [Fact]
-    public void A_level_s_completion_reaches_the_screen_before_its_summary()
-    {
-        var level = new CustomLevelParameters { Name = "World_1_Level_4", GameMode = CoreGame.GameMode.BlockPuzzle, BoardWidth = 6, BoardHeight = 6, Goal = 3 };
-        _f.LaunchLevel(level, DealingFactory.Of(Shape.ShapeType.Single));
-
-        Assert.Equal(
-            ["CoreGameScreenBase.CoreGame_LevelComplete", "LevelCompletedSummaryController.Game_LevelComplete"],
-            Handlers(_f.Game, "LevelComplete"));
     }
 }

@@ -194,16 +194,21 @@ public sealed class SummaryTests : IDisposable
     {
         var summary = GameOver();
         summary.game = GameMakers.OutOfMemory();
+
+        // One draw per row, in row order: each row wears the colour of its own draw.
+        int[] draws = [3, 5, 7, 9];
+        GameRandom.Source = new QueuedRandom(draws);
         summary.Game_GameOver(summary.game, EventArgs.Empty);
         var n = RandomColorPicker.NumberOfColors;
-        foreach (var (body, shade) in new[]
+        var rows = new[]
         {
             (summary.normalMonster, summary.normalMonsterShade), (summary.unstableMonster, summary.unstableMonsterShade),
             (summary.multithreadedMonster, summary.multithreadedMonsterShade), (summary.arrowheadMonster, summary.arrowheadMonsterShade),
-        })
+        };
+        for (var i = 0; i < rows.Length; i++)
         {
-            var k = Enumerable.Range(0, n).Single(i => ColorConverter.Color2ToColor[(Color2)i] == body!.Color);
-            Assert.Equal(ColorConverter.Color2ToColor[(Color2)(k + n)], shade!.Color);
+            Assert.Equal(ColorConverter.Color2ToColor[(Color2)draws[i]], rows[i].Item1!.Color);
+            Assert.Equal(ColorConverter.Color2ToColor[(Color2)(draws[i] + n)], rows[i].Item2!.Color);
         }
     }
 

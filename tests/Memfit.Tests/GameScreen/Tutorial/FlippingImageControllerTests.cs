@@ -10,14 +10,7 @@ public sealed class FlippingImageControllerTests : IDisposable
 
     private readonly ScreenHarness _h = new();
 
-    // The rule set is process-wide; a test that wants out-of-memory sets it, the rest start from the default.
-    public FlippingImageControllerTests() => StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-
-    public void Dispose()
-    {
-        _h.Dispose();
-        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-    }
+    public void Dispose() => _h.Dispose();
 
     private static Sprite Frame(string name) => new(name, new PixelImage(2, 2));
 

@@ -10,11 +10,7 @@ public sealed class ScoreAndTierTests : IDisposable
 {
     private readonly ScreenHarness _h = new();
 
-    public void Dispose()
-    {
-        NonCanvasMemoryBlock.BlockHighlight = NonCanvasMemoryBlock.DEFAULT_HIGHLIGHT;
-        _h.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
 
     private static int[] Ints(string values) => values.Split(' ').Select(int.Parse).ToArray();
 

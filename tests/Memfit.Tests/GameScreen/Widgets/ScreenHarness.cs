@@ -2,6 +2,7 @@ using Memfit.Model;
 using Memfit.Platform;
 using Memfit.Platform.Services;
 using Memfit.Shell;
+using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen;
 
@@ -17,9 +18,10 @@ internal sealed class ScreenHarness : IDisposable
 
     public ScreenHarness()
     {
+        ProcessState.Reset();
+        Host = new HeadlessHost();
         PlatformServices.Settings = Settings;
         ReviewServices.Current = Review;
-        StaticGameSettings.Profile.Coins = 0;
         foreach (var key in ChallengeKeys)
         {
             StaticGameSettings.Profile.SetChallengeCount(key, 0);
@@ -28,7 +30,7 @@ internal sealed class ScreenHarness : IDisposable
 
     public static readonly string[] ChallengeKeys = ["challenge_infected", "challenge_unstable", "challenge_multithreaded", "challenge_arrowhead"];
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public MemorySettingsStore Settings { get; } = new();
 
@@ -80,17 +82,7 @@ internal sealed class ScreenHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticAudioSource.AudioSource = null;
-        StaticAudioSource.BackgroundMusicAudioSource = null;
-        StaticGameSettings.Mode = CoreGame.GameMode.BlockPuzzle;
-        StaticGameSettings.Profile.Coins = 0;
-        foreach (var key in ChallengeKeys)
-        {
-            StaticGameSettings.Profile.SetChallengeCount(key, 0);
-        }
-
-        TestServices.InstallDoubles();
-        ReviewServices.Reset();
+        ProcessState.Reset();
     }
 
     public static GameObject Ui(string name, Transform parent) => GameObject.CreateUI(name, parent);

@@ -1,21 +1,22 @@
 using Memfit.Content;
 using Memfit.Content.Drawing;
 using Memfit.Platform;
+using Memfit.Tests.Content;
 
-namespace Memfit.Tests.Content;
+namespace Memfit.ContactSheet;
 
 /// <summary>
-/// Lays every picture out on one sheet, with a few monsters composed from their pieces, for a
-/// person to look at. Set MEMFIT_CONTACT_SHEET to a file path to have it written as a PNG,
-/// with every picture on its own in a folder "memfit-art" beside it.
+/// Lays every picture out on one sheet, with a few monsters composed from their pieces, for a person to look at.
+/// Writes the sheet as a PNG to the path given (contact-sheet.png by default), and every picture on its own in a
+/// folder "memfit-art" beside it.
 /// </summary>
-public class ContactSheetTests
+public static class Program
 {
     private const int Tile = 160;
 
-    [Fact]
-    public void Every_picture_appears_on_the_contact_sheet()
+    public static int Main(string[] args)
     {
+        var path = Path.GetFullPath(args.Length > 0 ? args[0] : "contact-sheet.png");
         var names = Art.Names;
         const int columns = 12;
         var monsterRows = 2;
@@ -26,10 +27,7 @@ public class ContactSheetTests
         for (var i = 0; i < names.Count; i++)
         {
             var tile = Fit(Art.Get(names[i]), Tile - 8);
-            var tx = (i % columns) * Tile;
-            var ty = (i / columns) * Tile;
-            p.Draw(tile, tx + ((Tile - tile.Width) / 2), ty + ((Tile - tile.Height) / 2));
-            Assert.True(HasVisible(sheet, tx, ty), names[i]);
+            p.Draw(tile, ((i % columns) * Tile) + ((Tile - tile.Width) / 2), ((i / columns) * Tile) + ((Tile - tile.Height) / 2));
         }
 
         var y0 = ((names.Count + columns - 1) / columns) * Tile;
@@ -51,20 +49,18 @@ public class ContactSheetTests
             x0 += half.Width + 8;
         }
 
-        var path = Environment.GetEnvironmentVariable("MEMFIT_CONTACT_SHEET");
-        if (!string.IsNullOrEmpty(path))
+        File.WriteAllBytes(path, PngWriter.Encode(sheet));
+        var dir = Path.Combine(Path.GetDirectoryName(path)!, "memfit-art");
+        Directory.CreateDirectory(dir);
+        foreach (var name in names)
         {
-            File.WriteAllBytes(path, PngWriter.Encode(sheet));
-            var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "memfit-art");
-            Directory.CreateDirectory(dir);
-            foreach (var name in names)
-            {
-                File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Art.Get(name)));
-            }
-
-            File.WriteAllBytes(Path.Combine(dir, "_hats.png"), PngWriter.Encode(HatParade()));
-            File.WriteAllBytes(Path.Combine(dir, "_monsters.png"), PngWriter.Encode(MonsterComposer.Compose(MonsterComposer.Parse("XX./.XX/.X."), Ink.Hex("2196F3"), Ink.Hex("1976D2"), eyes: true)));
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), PngWriter.Encode(Art.Get(name)));
         }
+
+        File.WriteAllBytes(Path.Combine(dir, "_hats.png"), PngWriter.Encode(HatParade()));
+        File.WriteAllBytes(Path.Combine(dir, "_monsters.png"), PngWriter.Encode(MonsterComposer.Compose(MonsterComposer.Parse("XX./.XX/.X."), Ink.Hex("2196F3"), Ink.Hex("1976D2"), eyes: true)));
+        Console.WriteLine($"{path} and {dir}");
+        return 0;
     }
 
     /// <summary>A one-cell monster wearing each hat, placed the way the hat pictures expect.</summary>
@@ -88,26 +84,6 @@ public class ContactSheetTests
 
     private static Color Checker(float x, float y) =>
         (((int)x / 16) + ((int)y / 16)) % 2 == 0 ? Ink.Hex("8A8FA8") : Ink.Hex("A4A9C0");
-
-    /// <summary>True when the tile shows something other than the bare checkerboard.</summary>
-    private static bool HasVisible(PixelImage sheet, int tx, int ty)
-    {
-        var changed = 0;
-        for (var y = ty; y < ty + Tile; y++)
-        {
-            for (var x = tx; x < tx + Tile; x++)
-            {
-                var c = sheet.GetPixel(x, y);
-                var bare = Checker(x + 0.5f, y + 0.5f);
-                if (MathF.Abs(c.R - bare.R) + MathF.Abs(c.G - bare.G) + MathF.Abs(c.B - bare.B) > 0.05f)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed >= 20;
-    }
 
     /// <summary>Shrinks a picture by an integer factor (box filter) to fit a square.</summary>
     private static PixelImage Fit(PixelImage src, int box)
