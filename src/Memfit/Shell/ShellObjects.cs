@@ -39,7 +39,7 @@ public static class ShellObjects
     /// </summary>
     public static List<BackgroundTransitionController.TransitionData> Sceneries()
     {
-        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
+        ArtSprites.PaintInBackground(SceneryArt.Sceneries.Concat(SceneryArt.Sceneries.Select(SceneryArt.SidesOf)));
         return SceneryArt.Sceneries
             .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.GetUnpainted(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
             .ToList();
@@ -103,6 +103,8 @@ public static class ShellObjects
         var outgoing = masked.AddComponent<SpriteRenderer>();
         outgoing.SortingOrder = sortingOrder + 1;
         outgoing.MaskInteraction = MaskInteraction.VisibleInside;
+        ScenerySides.AddTo(background);
+        ScenerySides.AddTo(masked);
 
         var controller = owner.AddComponent<BackgroundTransitionController>();
         controller.BackgroundImage = background;
