@@ -45,7 +45,9 @@ if (screen == "menu")
 else
 {
     Memfit.Content.ArtSprites.BuildAtlas();
-    GameplayHarness.Setup(host, ["--gameplay", screen == "puzzle" ? "puzzle" : "arcade6", "--no-tutorials", "--autoplay"]);
+    // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
+    // so its waiting monster is in its preview.
+    GameplayHarness.Setup(host, screen == "puzzle" ? ["--gameplay", "puzzle", "--no-tutorials", "--autoplay"] : ["--gameplay", "arcade6", "--no-tutorials"]);
 }
 
 for (var frame = 0; frame < frames; frame++)
