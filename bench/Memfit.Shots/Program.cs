@@ -50,6 +50,7 @@ else
     GameplayHarness.Setup(host, screen == "puzzle" ? ["--gameplay", "puzzle", "--no-tutorials", "--autoplay"] : ["--gameplay", "arcade6", "--no-tutorials"]);
 }
 
+double? firstFrame = null;
 for (var frame = 0; frame < frames; frame++)
 {
     if (frame == frames - 1)
@@ -58,7 +59,9 @@ for (var frame = 0; frame < frames; frame++)
     }
 
     host.Step(1f / 60f);
+    firstFrame ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 }
 
 Console.WriteLine($"{screen} at {platform.ScreenWidth}x{platform.ScreenHeight}: {output}");
+Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB");
 return 0;

@@ -30,6 +30,7 @@ public static class Art
         SceneryArt.Register(Add);
         OverlayArt.Register(Add);
         TutorialArt.Register(Add);
+        SceneryArt.RegisterSides(Add);
     }
 
     /// <summary>Every picture name, in catalogue order.</summary>

@@ -46,24 +46,30 @@ public static class SceneryArt
     /// </summary>
     public static string SidesOf(string scenery) => scenery + "Sides";
 
+    // Each scenery's painting, in the order of the names.
+    private static readonly Action<Painter>[] Layers = [Grass, Desert, City, River, Canyon, CherryBlossoms, IceCave, Rainbow];
+
     internal static void Register(ArtRegistrar add)
     {
-        Action<Painter>[] layers = [Grass, Desert, City, River, Canyon, CherryBlossoms, IceCave, Rainbow];
-        for (var i = 0; i < layers.Length; i++)
+        for (var i = 0; i < Layers.Length; i++)
         {
-            var paint = layers[i];
+            var paint = Layers[i];
             add(Sceneries[i], Width, Height, () => Paint(paint));
-        }
-
-        for (var i = 0; i < layers.Length; i++)
-        {
-            var paint = layers[i];
-            add(SidesOf(Sceneries[i]), 2 * SideWidth, SideHeight, () => PaintSides(paint));
         }
 
         add("cloud1", 256, 128, () => Cloud(1));
         add("cloud2", 256, 128, () => Cloud(2));
         add("cloud3", 256, 128, () => Cloud(3));
+    }
+
+    /// <summary>The sides come last in the catalogue, so the start-up's background painting does them after everything else.</summary>
+    internal static void RegisterSides(ArtRegistrar add)
+    {
+        for (var i = 0; i < Layers.Length; i++)
+        {
+            var paint = Layers[i];
+            add(SidesOf(Sceneries[i]), 2 * SideWidth, SideHeight, () => PaintSides(paint));
+        }
     }
 
     private static PixelImage Paint(Action<Painter> layers)

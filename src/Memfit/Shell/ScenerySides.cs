@@ -7,7 +7,9 @@ namespace Memfit.Shell;
 /// <summary>
 /// The two sides of a scenery layer: sprites just beyond the left and right edges of its picture
 /// that carry the scenery on across a window wider than the picture. They follow the layer, so
-/// its placement and its mask hold for them too; a picture without sides shows none.
+/// its placement and its mask hold for them too; a picture without sides shows none. On a window
+/// the picture covers alone they are left empty, so the portrait window neither paints nor
+/// uploads them; they come as soon as the window is made wider.
 /// </summary>
 public sealed class ScenerySides : Component
 {
@@ -15,6 +17,12 @@ public sealed class ScenerySides : Component
 
     public SpriteRenderer? Left;
     public SpriteRenderer? Right;
+
+    private Sprite? _scenery;
+    private bool _shownWide;
+
+    /// <summary>True when the window shows more than the width of a scenery's picture.</summary>
+    public static bool WindowIsWider => Screen.Height > 0 && (long)Screen.Width * SceneryArt.ReferenceHeight > (long)Screen.Height * SceneryArt.ReferenceWidth;
 
     /// <summary>Gives <paramref name="layer"/> (an object with a sprite renderer) its two sides, drawn like it.</summary>
     public static ScenerySides AddTo(GameObject layer)
@@ -31,10 +39,12 @@ public sealed class ScenerySides : Component
     /// <summary>Shows the sides of <paramref name="scenery"/> on the layer, when the layer has sides.</summary>
     public static void ShowOn(GameObject? layer, Sprite? scenery) => layer?.GetComponent<ScenerySides>()?.Show(scenery);
 
-    /// <summary>Shows the sides of the scenery picture <paramref name="scenery"/>; none for any other picture.</summary>
+    /// <summary>Shows the sides of the scenery picture <paramref name="scenery"/> while the window is wider than it; none for any other picture.</summary>
     public void Show(Sprite? scenery)
     {
-        var sides = scenery is not null && Art.Contains(SceneryArt.SidesOf(scenery.Name)) ? SidesOf(scenery.Name) : default;
+        _scenery = scenery;
+        _shownWide = WindowIsWider;
+        var sides = _shownWide && scenery is not null && Art.Contains(SceneryArt.SidesOf(scenery.Name)) ? SidesOf(scenery.Name) : default;
         if (Left is not null)
         {
             Left.Sprite = sides.Left;
@@ -43,6 +53,14 @@ public sealed class ScenerySides : Component
         if (Right is not null)
         {
             Right.Sprite = sides.Right;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (WindowIsWider != _shownWide)
+        {
+            Show(_scenery);
         }
     }
 

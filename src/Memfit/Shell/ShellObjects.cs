@@ -39,7 +39,7 @@ public static class ShellObjects
     /// </summary>
     public static List<BackgroundTransitionController.TransitionData> Sceneries()
     {
-        ArtSprites.PaintInBackground(SceneryArt.Sceneries.Concat(SceneryArt.Sceneries.Select(SceneryArt.SidesOf)));
+        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
         return SceneryArt.Sceneries
             .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.GetUnpainted(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
             .ToList();

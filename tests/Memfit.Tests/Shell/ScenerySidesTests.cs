@@ -63,7 +63,7 @@ public sealed class ScenerySidesTests
     [Theory]
     [InlineData(1280, 720, 0)]
     [InlineData(1920, 1080, 1)]
-    [InlineData(1080, 1920, 1)] // shifted on a narrow screen, and its sides with it
+    [InlineData(1600, 1920, 1)] // a little wider than the picture
     public void The_scenery_and_its_sides_cover_the_window_edge_to_edge(int width, int height, int entry)
     {
         using var f = new ShellFixture(width, height);
@@ -91,6 +91,29 @@ public sealed class ScenerySidesTests
         var halfWidth = 960f * width / height;
         Assert.True(left.X <= -halfWidth && right.X + right.Width >= halfWidth, $"{left.X} .. {right.X + right.Width} against ±{halfWidth}");
         Assert.True(middle.Y <= -960f && middle.Y + middle.Height >= 960f);
+    }
+
+    [Fact]
+    public void A_window_the_picture_covers_shows_no_sides_until_it_is_made_wider()
+    {
+        using var f = new ShellFixture(540, 960);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(1);
+        var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
+        f.Host.StepFrames(2);
+        Assert.Null(sides.Left!.Sprite);
+        Assert.Null(sides.Right!.Sprite);
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (1280, 720);
+        f.Host.StepFrames(1);
+        Assert.Equal(SceneryArt.SidesOf(SceneryArt.Sceneries[1]) + "Left", sides.Left.Sprite!.Name);
+        Assert.NotNull(sides.Right.Sprite);
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (540, 960);
+        f.Host.StepFrames(1);
+        Assert.Null(sides.Left.Sprite);
     }
 
     [Fact]
