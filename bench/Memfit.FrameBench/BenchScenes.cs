@@ -10,7 +10,7 @@ internal interface IBenchScene : IDisposable
 {
     string Name { get; }
 
-    void Frame(RaylibRenderer renderer, float dt);
+    void Frame(RaylibDrawing renderer, float dt);
 }
 
 /// <summary>A running benchmark scene: one call is one frame.</summary>
@@ -74,16 +74,16 @@ internal sealed class HostRun : IBenchRun
 {
     private static bool _reported;
     private readonly GameHost _host;
-    private readonly RaylibRenderBackend _backend;
+    private readonly RaylibRenderer _backend;
     private int _frames;
 
-    private HostRun(GameHost host, RaylibRenderBackend backend)
+    private HostRun(GameHost host, RaylibRenderer backend)
     {
         _host = host;
         _backend = backend;
     }
 
-    public static HostRun Start(GameHost host, string scene, bool withTransitions, RaylibRenderBackend backend)
+    public static HostRun Start(GameHost host, string scene, bool withTransitions, RaylibRenderer backend)
     {
         PrepareArt(backend);
         GameScreens.Register(withTransitions);
@@ -94,23 +94,23 @@ internal sealed class HostRun : IBenchRun
     }
 
     /// <summary>The game screen itself, an arcade 6x6 game played by the harness's simple player.</summary>
-    public static HostRun StartGameplay(GameHost host, RaylibRenderBackend backend)
+    public static HostRun StartGameplay(GameHost host, RaylibRenderer backend)
     {
         PrepareArt(backend);
         SceneManager.RegisterScene(GameScreens.Empty, _ => { });
-        Memfit.GameScreen.GameplayHarness.Setup(host, ["--gameplay", "arcade6", "--no-tutorials", "--autoplay"]);
+        new Memfit.TestSupport.GameplayHarness { Kind = "arcade6", NoTutorials = true, Autoplay = true }.Setup();
         return new HostRun(host, backend);
     }
 
     /// <summary>The game as it starts: its own start-up and first screen (the consent screen on a new profile).</summary>
-    public static HostRun StartGame(GameHost host, RaylibRenderBackend backend)
+    public static HostRun StartGame(GameHost host, RaylibRenderer backend)
     {
         SceneManager.RegisterScene(GameScreens.Empty, _ => { });
         Memfit.Menus.GameStartup.Start(host);
         return new HostRun(host, backend);
     }
 
-    private static void PrepareArt(RaylibRenderBackend backend)
+    private static void PrepareArt(RaylibRenderer backend)
     {
         // What the game would do at start-up: the atlas drawn and on the GPU before the first
         // screen; the big sceneries painted and uploaded after it (see Frame), so no scenery
@@ -174,7 +174,7 @@ internal sealed class RendererRun(RaylibPlatform platform, IBenchScene scene) : 
     public void Frame(float dt)
     {
         platform.BeginFrame();
-        scene.Frame(platform.Renderer, dt);
+        scene.Frame(platform.Drawing, dt);
         platform.EndFrame();
     }
 
@@ -190,7 +190,7 @@ internal sealed class CaptureRun(RaylibPlatform platform, IBenchScene scene) : I
     public void Frame(float dt)
     {
         platform.BeginFrame();
-        scene.Frame(platform.Renderer, dt);
+        scene.Frame(platform.Drawing, dt);
         var backend = platform.Backend;
         var capture = backend.CaptureScreen();
         var side = Math.Max(capture.Width, capture.Height);
@@ -371,7 +371,7 @@ internal sealed class RendererScene : IBenchScene
 
     public string Name => "renderer";
 
-    public void Frame(RaylibRenderer r, float dt)
+    public void Frame(RaylibDrawing r, float dt)
     {
         _time += dt;
         _points += 7;

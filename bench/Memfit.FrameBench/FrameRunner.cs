@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Memfit.CommandLine;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
 
@@ -7,21 +9,50 @@ namespace Memfit.FrameBench;
 
 internal sealed record BenchOptions(string[] Scenes, int Frames, int Warmup, string? ShotDirectory)
 {
-    public static BenchOptions Parse(string[] args)
+    private static readonly Option<string> SceneOption = SceneChoice();
+
+    private static readonly Option<int?> FramesOption = CommandLineParsing.Count("--frames", "Measured frames of each scene", 600);
+
+    private static readonly Option<int?> WarmupOption = CommandLineParsing.Count("--warmup", "Frames run before measuring", 120);
+
+    private static readonly Option<string?> ShotsOption = new("--shots")
     {
-        string Value(string name, string fallback)
+        Description = "Write each scene's last frame as a PNG in DIR (default: shots)",
+        HelpName = "DIR",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
+    private static readonly RootCommand Command = new RootCommand("Runs scenes in the real window and prints frame times.")
+    {
+        SceneOption, FramesOption, WarmupOption, ShotsOption,
+    }.WithVersion("Memfit frame bench", typeof(BenchOptions).Assembly);
+
+    private static Option<string> SceneChoice()
+    {
+        var names = string.Join(", ", BenchScenes.Names);
+        var option = new Option<string>("--scene") { Description = $"One of {names}, or all", HelpName = "NAME", DefaultValueFactory = _ => "all" };
+        option.Validators.Add(result =>
         {
-            var i = Array.IndexOf(args, name);
-            return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "all";
+            if (text != "all" && !BenchScenes.Names.Contains(text))
+            {
+                result.AddError($"--scene needs one of {names} or all, not '{text}'");
+            }
+        });
+        return option;
+    }
+
+    /// <summary>The options, or null when the run ends here with <paramref name="exitCode"/>.</summary>
+    public static BenchOptions? Parse(string[] args, out int exitCode)
+    {
+        if (CommandLineParsing.Parse(Command, args, "frame bench", Console.Out, Console.Error, out exitCode) is not { } result)
+        {
+            return null;
         }
 
-        var scene = Value("--scene", "all");
-        var scenes = scene == "all" ? BenchScenes.Names : [scene];
-        return new BenchOptions(
-            scenes,
-            int.Parse(Value("--frames", "600"), CultureInfo.InvariantCulture),
-            int.Parse(Value("--warmup", "120"), CultureInfo.InvariantCulture),
-            args.Contains("--shots") ? Value("--shots", "shots") : null);
+        var scene = result.GetRequiredValue(SceneOption);
+        var shots = result.GetResult(ShotsOption) is null ? null : result.GetValue(ShotsOption) ?? "shots";
+        return new BenchOptions(scene == "all" ? BenchScenes.Names : [scene], result.GetValue(FramesOption)!.Value, result.GetValue(WarmupOption)!.Value, shots);
     }
 }
 
@@ -63,7 +94,7 @@ internal static class FrameRunner
             bench.Frame(Step);
 
             // The first frame of the scene itself, after any start-up scene that loads it.
-            if (measureFirstFrame && firstFrame is null && SceneManager.GetActiveScene().Name is var active && active != GameScreens.Boot && active != "Harness")
+            if (measureFirstFrame && firstFrame is null && SceneManager.GetActiveScene().Name is var active && active != GameScreens.Boot && active != Memfit.TestSupport.GameplayHarness.SceneName)
             {
                 firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
@@ -91,7 +122,7 @@ internal static class FrameRunner
             bench.Frame(Step);
         }
 
-        var draws = platform.Renderer.LastFrameStats.Draws;
+        var draws = platform.Drawing.LastFrameStats.Draws;
         Array.Sort(times);
         return new BenchResult(scene, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], gen0, gen1, gen2, allocated, firstFrame, draws);
     }

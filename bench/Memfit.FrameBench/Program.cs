@@ -2,17 +2,24 @@ using System.Diagnostics;
 using Memfit.FrameBench;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
+using Memfit.TestSupport;
 
 // Runs scenes for a number of frames in the real window and prints frame-time percentiles,
 // garbage collections during the steady run and the time of the first frame since process start.
-// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots DIR]
-var options = BenchOptions.Parse(args);
+// Usage: Memfit.FrameBench [--scene scenery|transition|renderer|capture|gameplay|game|all] [--frames 600] [--warmup 120] [--shots [DIR]]
+if (BenchOptions.Parse(args, out var exitCode) is not { } options)
+{
+    return exitCode;
+}
+
 if (!RaylibPlatform.HasDisplay())
 {
     Console.Error.WriteLine("The frame benchmark needs a display; run it under xvfb-run.");
     return 2;
 }
 
+// The scenes run on the service doubles: a new player on an offline device, nothing kept.
+TestServices.InstallDoubles();
 using var platform = RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit frame bench" });
 platform.PresentBlank(Color.Black);
 var windowShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Memfit.GameScreen;
 using Memfit.Menus;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
@@ -29,7 +28,7 @@ var output = Path.GetFullPath(Value("--out", $"{screen}-{width}x{height}.png"));
 var dataDir = Path.GetFullPath(Value("--data-dir", Path.Combine(Path.GetTempPath(), "memfit-shots")));
 
 MainThread.InstallContext();
-PlatformServices.InstallDesktop(["--data-dir", dataDir]);
+PlatformServices.InstallDesktop(new GameOptions { DataDir = dataDir });
 // The consent is asked once per data folder; the screens looked at here come after it.
 PlatformServices.Settings.SetInt(ConsentFormScreen.ConsentGivenKey, 1);
 PlatformServices.Settings.Save();
@@ -47,7 +46,7 @@ else
     Memfit.Content.ArtSprites.BuildAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
-    GameplayHarness.Setup(host, screen == "puzzle" ? ["--gameplay", "puzzle", "--no-tutorials", "--autoplay"] : ["--gameplay", "arcade6", "--no-tutorials"]);
+    new Memfit.TestSupport.GameplayHarness { Kind = screen == "puzzle" ? "puzzle" : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
 }
 
 double? firstFrame = null;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Memfit.Platform.Raylib;
 
 /// <summary>
@@ -18,45 +16,77 @@ public static class GameWindow
     public static bool HasDisplay() => RaylibPlatform.HasDisplay();
 
     /// <summary>Runs a window with a placeholder scene.</summary>
-    public static int Run(string[] args) => Run(args, RegisterPlaceholder);
+    public static int Run(GameOptions options) => Run(options, RegisterPlaceholder);
 
     /// <summary>
     /// Runs the game: <paramref name="setup"/> registers the scenes and asks for the first one.
-    /// Options: <c>--frames N</c> stops after N frames; <c>--screenshot PATH</c> writes the last of
-    /// them as a PNG; <c>--no-audio</c> keeps the sound device closed.
+    /// <see cref="GameOptions.Frames"/> stops after that many frames; <see cref="GameOptions.Screenshot"/>
+    /// writes the last of them as a PNG, or without a frame count the last frame before the game ends;
+    /// <see cref="GameOptions.NoAudio"/> keeps the sound device closed. Returns the exit status.
     /// </summary>
-    public static int Run(string[] args, Action<GameHost> setup)
+    public static int Run(GameOptions options, Action<GameHost> setup)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
-
-        // raylib crashes inside InitWindow without a display, so check first.
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("Memfit needs a display to open its window (DISPLAY is not set).");
-            return 2;
+            return ReportMissingDisplay();
         }
 
-        var frames = int.TryParse(Option(args, "--frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
-        var screenshot = Option(args, "--screenshot");
-        using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !args.Contains("--no-audio") });
+        using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !options.NoAudio });
         platform.PresentBlank(Color.Black);
         using var host = platform.CreateHost();
         UseWindowFont(platform);
         setup(host);
-        var frame = 0;
-        while (!RaylibPlatform.CloseRequested && !host.QuitRequested && (frames < 0 || frame < frames))
+        var writing = false;
+        try
         {
-            if (screenshot is not null && (frame == frames - 1 || frames < 0))
+            RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested, shot =>
             {
-                platform.Backend.ScreenshotPath = screenshot;
+                writing = shot is not null;
+                platform.Backend.ScreenshotPath = shot;
+                host.Step(RaylibPlatform.FrameTime);
+            });
+            return 0;
+        }
+        catch (IOException e) when (writing)
+        {
+            Console.Error.WriteLine($"memfit: --screenshot: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// The frame loop: one <paramref name="step"/> a frame until <paramref name="ended"/> or the frame
+    /// count is reached. The step that must write the screenshot gets its path: the Nth with a count,
+    /// else one more frame once the game has ended, which shows how it ended.
+    /// </summary>
+    internal static void RunFrames(GameOptions options, Func<bool> ended, Action<string?> step)
+    {
+        var frame = 0;
+        while (!ended() && (options.Frames is not { } last || frame < last))
+        {
+            frame++;
+            if (frame == options.Frames && options.Screenshot is { } shot)
+            {
+                step(shot);
+                return;
             }
 
-            host.Step(RaylibPlatform.FrameTime);
-            frame++;
+            step(null);
         }
 
-        return 0;
+        if (options.Screenshot is { } end)
+        {
+            step(end);
+        }
+    }
+
+    /// <summary>Tells the player the window needs a display; returns the exit status for it.</summary>
+    public static int ReportMissingDisplay()
+    {
+        Console.Error.WriteLine("memfit: needs a display to open its window (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+        return 2;
     }
 
     /// <summary>
@@ -89,11 +119,5 @@ public static class GameWindow
             text.Color = Color.White;
         });
         SceneManager.LoadScene(PlaceholderScene);
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -35,18 +35,18 @@ public sealed class RaylibPlatform : IDisposable
 
     private static RaylibPlatform? _open;
 
-    private RaylibPlatform(RaylibRenderer renderer, RaylibAudio audio, GameFont font)
+    private RaylibPlatform(RaylibDrawing drawing, RaylibAudio audio, GameFont font)
     {
-        Renderer = renderer;
+        Drawing = drawing;
         Audio = audio;
         Font = font;
-        Backend = new RaylibRenderBackend(renderer);
+        Backend = new RaylibRenderer(drawing);
     }
 
-    public RaylibRenderer Renderer { get; }
+    public RaylibDrawing Drawing { get; }
 
-    /// <summary>The engine's renderer over <see cref="Renderer"/>.</summary>
-    public RaylibRenderBackend Backend { get; }
+    /// <summary>The engine's renderer over <see cref="Drawing"/>.</summary>
+    public RaylibRenderer Backend { get; }
 
     public RaylibAudio Audio { get; }
 
@@ -106,9 +106,9 @@ public sealed class RaylibPlatform : IDisposable
         try
         {
             var font = GameFont.Load();
-            var renderer = new RaylibRenderer(font);
+            var drawing = new RaylibDrawing(font);
             var audio = RaylibAudio.Open(options.Audio);
-            _open = new RaylibPlatform(renderer, audio, font);
+            _open = new RaylibPlatform(drawing, audio, font);
             return _open;
         }
         catch
@@ -131,18 +131,18 @@ public sealed class RaylibPlatform : IDisposable
     public void PresentBlank(Color color)
     {
         BeginFrame();
-        Renderer.Clear(color);
+        Drawing.Clear(color);
         EndFrame();
     }
 
     /// <summary>
-    /// Starts a frame drawn straight through <see cref="Renderer"/>, without a game host (tools and
+    /// Starts a frame drawn straight through <see cref="Drawing"/>, without a game host (tools and
     /// window tests). Returns the last frame's duration in seconds.
     /// </summary>
     public float BeginFrame()
     {
         RL.BeginDrawing();
-        Renderer.BeginFrame();
+        Drawing.BeginFrame();
         InFrame = true;
         Audio.Update();
         return RL.GetFrameTime();
@@ -151,7 +151,7 @@ public sealed class RaylibPlatform : IDisposable
     /// <summary>Ends a frame begun with <see cref="BeginFrame"/> and shows it; waits for the target frame rate if one is set.</summary>
     public void EndFrame()
     {
-        Renderer.EndFrame();
+        Drawing.EndFrame();
         RL.EndDrawing();
         InFrame = false;
     }
@@ -169,7 +169,7 @@ public sealed class RaylibPlatform : IDisposable
         }
 
         Audio.Dispose();
-        Renderer.Dispose();
+        Drawing.Dispose();
         Font.Dispose();
         RL.CloseWindow();
         _open = null;

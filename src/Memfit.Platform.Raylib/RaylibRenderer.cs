@@ -1,439 +1,402 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;
 
-// The engine has types of the same names; inside this layer these names mean raylib's.
-using Font = Raylib_cs.Font;
-using Shader = Raylib_cs.Shader;
-
 /// <summary>
-/// Draws the frame: textured quads with tint, rotation and pivot, text, masks that keep what is
-/// inside or outside a shape, shader materials, render targets and the end-of-frame capture.
-/// All coordinates are screen pixels, y down, rotation in degrees clockwise. Draws go out in the
-/// order they are made; sorting is the caller's. Main thread only, between BeginDrawing and EndDrawing.
+/// The engine's renderer on raylib. Textures, fonts and shaders are made on the GPU the first
+/// time a draw meets them and kept in their <c>BackendHandle</c>; materials keep a GPU-side twin
+/// that is refreshed when their version changes. Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed class RaylibRenderer : IRenderer
 {
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
+    private readonly RaylibDrawing _draw;
+    private readonly ConditionalWeakTable<Material, RaylibMaterial> _materials = [];
+    private readonly ConditionalWeakTable<Material, VersionBox> _materialVersions = [];
+    private readonly GameFont _builtIn;
 
-    private readonly RaylibShader _maskedShader;
-    private readonly int _maskTextureLoc;
-    private readonly int _maskUvLoc;
-    private readonly int _maskCenterLoc;
-    private readonly int _maskHalfSizeLoc;
-    private readonly int _maskAxisLoc;
-    private readonly int _maskInsideLoc;
+    // Released targets kept for the next one of their size: a transition makes two each time.
+    private readonly Dictionary<(int, int), Stack<RaylibRenderTarget>> _spareTargets = [];
+    private const int SparesPerSize = 2;
 
-    private RaylibShader? _activeShader;
-    private RaylibMaterial? _activeMaterial;
-    private int _activeMaterialVersion;
-    private int _activeMaskVersion = -1;
-    private int _maskVersion;
-    private MaskState _mask;
-    private bool _hasMask;
+    // Captures of this frame not yet copied out of the screen. A transition copies its capture
+    // into a square and releases it at once; copying straight from the screen saves a pass.
+    // Whatever is still pending when the frame ends is filled then, before the frame goes.
+    private readonly List<RaylibRenderTarget> _pendingCaptures = [];
+    private bool _drawing;
 
-    // A mask shrunk to nothing: what must be inside it is not drawn, what must be outside is not clipped.
-    private bool _maskEmpty;
-    private bool _activeMaskInside;
-    private RaylibTexture? _activeMaskTexture;
-    private RaylibRenderTarget? _target;
-
-    public RaylibRenderer(GameFont font)
+    public RaylibRenderer(RaylibDrawing drawing)
     {
-        Font = font ?? throw new ArgumentNullException(nameof(font));
-        WhiteTexture = RaylibTexture.FromImage(Solid(4, 4), smooth: false);
-        CircleTexture = RaylibTexture.FromImage(Disc(256));
-        DissolveShader = RaylibShader.Compile("dissolve", null, ShaderSources.Dissolve);
-        _maskedShader = RaylibShader.Compile("mask", ShaderSources.Vertex, ShaderSources.Masked);
-        _maskTextureLoc = _maskedShader.Location("maskTexture");
-        _maskUvLoc = _maskedShader.Location("maskUv");
-        _maskCenterLoc = _maskedShader.Location("maskCenter");
-        _maskHalfSizeLoc = _maskedShader.Location("maskHalfSize");
-        _maskAxisLoc = _maskedShader.Location("maskAxis");
-        _maskInsideLoc = _maskedShader.Location("maskInside");
+        _draw = drawing ?? throw new ArgumentNullException(nameof(drawing));
+        _builtIn = GameFont.LoadFile(null);
     }
 
-    public GameFont Font { get; }
+    // A minimised window may report no pixels; the engine divides by these.
+    public int ScreenWidth => Math.Max(1, RL.GetRenderWidth());
 
-    /// <summary>Plain white, for colour quads and rectangular masks.</summary>
-    public RaylibTexture WhiteTexture { get; }
+    public int ScreenHeight => Math.Max(1, RL.GetRenderHeight());
 
-    /// <summary>A filled circle, for round masks and cut-outs.</summary>
-    public RaylibTexture CircleTexture { get; }
+    public RaylibDrawing Drawing => _draw;
 
-    /// <summary>The captured-frame dissolve: "_Texture2D" pattern, "_Smoothness", "_Percentage".</summary>
-    public RaylibShader DissolveShader { get; }
+    /// <summary>When set, the next presented frame is also written to this PNG path, then it is cleared.</summary>
+    public string? ScreenshotPath { get; set; }
 
-    /// <summary>Size of what is drawn into now: the window, or the render target being filled.</summary>
-    public int Width => _target?.Width ?? RL.GetRenderWidth();
+    /// <summary>When set, the next presented frame is read back into <see cref="LastReadBack"/> (for tests), then it is cleared.</summary>
+    public bool ReadBackNextFrame { get; set; }
 
-    public int Height => _target?.Height ?? RL.GetRenderHeight();
+    public PixelImage? LastReadBack { get; private set; }
 
-    public bool HasMask => _hasMask;
-
-    /// <summary>Quads and texts drawn this frame, and the batches sent early for a change of shader or uniforms.</summary>
-    public int DrawsThisFrame { get; private set; }
-
-    public int FlushesThisFrame { get; private set; }
-
-    /// <summary>The same for the last finished frame.</summary>
-    public (int Draws, int Flushes) LastFrameStats { get; private set; }
-
-    public RaylibMaterial CreateDissolveMaterial(float smoothness = 0.1f)
+    public void BeginFrame(Color clear)
     {
-        var material = new RaylibMaterial(DissolveShader);
-        material.SetFloat("_Smoothness", smoothness);
+        if (!_drawing)
+        {
+            RL.BeginDrawing();
+            _draw.BeginFrame();
+            _drawing = true;
+        }
 
-        // The stored percentage leaves the image clear until a transition sets it.
-        material.SetFloat("_Percentage", 1.1f);
-        return material;
+        _draw.Clear(clear);
     }
 
-    /// <summary>
-    /// Sets the frame's drawing state: colours blend over, alpha adds up towards one, so what is
-    /// drawn over an opaque background stays opaque (a capture of it covers fully) and a
-    /// transparent target composes correctly. Called at the start of every frame.
-    /// </summary>
-    public void BeginFrame()
+    public void EndFrame()
     {
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        if (!_drawing)
+        {
+            RL.BeginDrawing();
+        }
+
+        _draw.EndFrame();
+        for (var i = _pendingCaptures.Count - 1; i >= 0; i--)
+        {
+            Fill(_pendingCaptures[i]);
+        }
+
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            ScreenCapture.SavePng(path);
+        }
+
+        if (ReadBackNextFrame)
+        {
+            ReadBackNextFrame = false;
+            LastReadBack = ScreenCapture.ReadScreen();
+        }
+
+        RL.EndDrawing();
+        _drawing = false;
     }
 
-    public void Clear(Color color)
+    public void DrawQuad(in QuadDraw quad)
     {
-        RL.ClearBackground(ToRaylib(color));
-    }
-
-    /// <summary>
-    /// Draws a texture region. <paramref name="position"/> is where the pivot lands; the pivot is a
-    /// fraction of the size (0,0 top-left, 0.5,0.5 centre); rotation turns about the pivot. A
-    /// negative size flips that axis. A null source is the whole texture.
-    /// </summary>
-    public void DrawTexture(
-        RaylibTexture texture,
-        Vector2 position,
-        Vector2 size,
-        Vector2 pivot,
-        float rotationDegrees,
-        Color tint,
-        RectangleF? source = null,
-        RaylibMaterial? material = null,
-        MaskInteraction mask = MaskInteraction.None)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        if (texture.IsDisposed || tint.A <= 0f)
+        var texture = quad.Texture is null ? _draw.WhiteTexture : Resolve(quad.Texture);
+        if (texture is null)
         {
             return;
         }
 
-        // raylib flips a region given a negative width or height; rows of a drawn-into target
-        // are stored bottom first, so its regions are read from the other end and flipped.
-        var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
-        var flipX = size.X < 0;
-        var flipY = (size.Y < 0) != texture.FlipY;
-        size = Vector2.Abs(size);
-        if (texture.FlipY)
-        {
-            src = src with { Y = texture.Height - src.Y - src.Height };
-        }
-
-        src = src with { Width = flipX ? -src.Width : src.Width, Height = flipY ? -src.Height : src.Height };
-
-        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
-        {
-            if (mask == MaskInteraction.VisibleInside)
-            {
-                return;
-            }
-
-            mask = MaskInteraction.None;
-        }
-
-        DrawsThisFrame++;
-        Select(material, mask);
-        var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
-        RL.DrawTexturePro(
-            texture.Texture,
-            new Rectangle(src.X, src.Y, src.Width, src.Height),
-            dest,
-            new Vector2(size.X * pivot.X, size.Y * pivot.Y),
-            rotationDegrees,
-            ToRaylib(tint));
+        var size = new Vector2(quad.FlipX ? -quad.Size.X : quad.Size.X, quad.FlipY ? -quad.Size.Y : quad.Size.Y);
+        RectangleF? source = quad.Texture is null || quad.SourceRect.Width == 0 || quad.SourceRect.Height == 0
+            ? null
+            : new RectangleF(quad.SourceRect.X, quad.SourceRect.Y, quad.SourceRect.Width, quad.SourceRect.Height);
+        var material = quad.Material is { } m ? MaterialFor(m) : null;
+        _draw.DrawTexture(texture, quad.Position, size, quad.Pivot, quad.Rotation, quad.Tint, source, material, quad.Mask);
     }
 
-    /// <summary>A filled rectangle, optionally rotated about its pivot.</summary>
-    public void DrawRectangle(Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, Color color, MaskInteraction mask = MaskInteraction.None) =>
-        DrawTexture(WhiteTexture, position, size, pivot, rotationDegrees, color, mask: mask);
-
-    /// <summary>Text with its top-left corner at the point, <paramref name="size"/> pixels high per line.</summary>
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, float spacing = 0f, MaskInteraction mask = MaskInteraction.None, GameFont? font = null, float rotationDegrees = 0f)
+    public void DrawText(in TextDraw text)
     {
-        if (text.IsEmpty || color.A <= 0f)
+        if (string.IsNullOrEmpty(text.Text))
         {
             return;
         }
 
-        if (_hasMask && _maskEmpty && mask != MaskInteraction.None)
-        {
-            if (mask == MaskInteraction.VisibleInside)
-            {
-                return;
-            }
-
-            mask = MaskInteraction.None;
-        }
-
-        DrawsThisFrame++;
-        Select(null, mask);
-        font ??= Font;
-        if (rotationDegrees == 0f)
-        {
-            font.Draw(text, topLeft, size, ToRaylib(color), spacing);
-            return;
-        }
-
-        // Turned about its top-left corner; a mask still tests the unturned position.
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(topLeft.X, topLeft.Y, 0f);
-        Rlgl.Rotatef(rotationDegrees, 0f, 0f, 1f);
-        font.Draw(text, Vector2.Zero, size, ToRaylib(color), spacing);
-        Rlgl.PopMatrix();
+        _draw.DrawText(text.Text, text.Position, text.FontSize, text.Color, 0f, text.Mask, FontFor(text.Font), text.Rotation);
     }
 
-    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, float spacing = 0f) => Font.Measure(text, size, spacing);
+    public Vector2 MeasureText(Font? font, string text, float fontSize) =>
+        string.IsNullOrEmpty(text) ? Vector2.Zero : FontFor(font).Measure(text, fontSize);
 
-    /// <summary>
-    /// Sets the mask until <see cref="EndMask"/>: the opaque part of <paramref name="shape"/>
-    /// stretched over a quad placed like <see cref="DrawTexture"/>; a null shape is the whole quad
-    /// (a rectangle). Draws marked <see cref="MaskInteraction.VisibleInside"/> then appear only
-    /// inside it, <see cref="MaskInteraction.VisibleOutside"/> only outside; unmarked draws and
-    /// draws with a material are not clipped. A new mask replaces the old one.
-    /// </summary>
-    public void BeginMask(RaylibTexture? shape, Vector2 position, Vector2 size, Vector2 pivot, float rotationDegrees, RectangleF? source = null)
+    public void BeginMask(in QuadDraw shape, bool showShape)
     {
-        var texture = shape is { IsDisposed: false } ? shape : WhiteTexture;
-        var src = source ?? new RectangleF(0, 0, texture.Width, texture.Height);
-        var radians = rotationDegrees * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(radians);
-
-        // The quad's centre: from the pivot, back by the pivot's offset turned with the quad.
-        var offset = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
-        var centre = position + new Vector2((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos));
-        float u0 = src.X / texture.Width, v0 = src.Y / texture.Height;
-        float u1 = (src.X + src.Width) / texture.Width, v1 = (src.Y + src.Height) / texture.Height;
-        if (texture.FlipY)
+        if (showShape)
         {
-            (v0, v1) = (1f - v0, 1f - v1);
+            DrawQuad(shape with { Mask = MaskInteraction.None });
         }
 
-        _hasMask = true;
-        _maskEmpty = Math.Abs(size.X) < 0.5f || Math.Abs(size.Y) < 0.5f;
-        _mask = new MaskState(
-            texture,
-            new Vector4(u0, v0, u1, v1),
-            centre,
-            new Vector2(Math.Max(Math.Abs(size.X) * 0.5f, 1e-3f), Math.Max(Math.Abs(size.Y) * 0.5f, 1e-3f)),
-            new Vector2(cos, sin));
-        _maskVersion++;
+        var texture = shape.Texture is null ? null : Resolve(shape.Texture);
+        RectangleF? source = texture is null || shape.SourceRect.Width == 0 || shape.SourceRect.Height == 0
+            ? null
+            : new RectangleF(shape.SourceRect.X, shape.SourceRect.Y, shape.SourceRect.Width, shape.SourceRect.Height);
+        _draw.BeginMask(texture, shape.Position, shape.Size, shape.Pivot, shape.Rotation, source);
     }
 
-    public void EndMask()
-    {
-        if (!_hasMask)
-        {
-            return;
-        }
+    public void EndMask() => _draw.EndMask();
 
-        _hasMask = false;
-        _mask = default;
-        _maskVersion++;
+    public Texture CaptureScreen()
+    {
+        _draw.Flush();
+        int w = Math.Max(1, ScreenWidth), h = Math.Max(1, ScreenHeight);
+        var target = Spare(w, h) ?? new RaylibRenderTarget(w, h);
+        _pendingCaptures.Add(target);
+        return new Texture(target.Width, target.Height, "capture", isRenderTarget: false) { BackendHandle = target };
     }
 
-    /// <summary>Sends the drawing so far to the GPU and returns to plain drawing.</summary>
-    public void Flush()
+    public Texture CreateRenderTarget(int width, int height)
     {
-        FlushesThisFrame++;
-        if (_activeShader is not null)
+        _draw.Flush();
+        var target = Spare(width, height);
+        if (target is null)
         {
-            RebindSamplers();
-            RL.EndShaderMode();
-            _activeShader = null;
-            _activeMaterial = null;
+            target = new RaylibRenderTarget(width, height);
         }
         else
         {
-            Rlgl.DrawRenderBatchActive();
+            target.Clear();
         }
+
+        return new Texture(width, height, "target", isRenderTarget: true) { BackendHandle = target };
     }
 
-    /// <summary>Until <see cref="EndTarget"/>, drawing goes into the target instead of the window.</summary>
-    public void BeginTarget(RaylibRenderTarget target, Color? clear = null)
+    public void CopyTexture(Texture source, Texture target, int x, int y)
     {
+        ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
-        Flush();
-        if (_target is not null)
-        {
-            RL.EndTextureMode();
-        }
-
-        _target = target;
-        RL.BeginTextureMode(target.Target);
-        target.DrawnFlipped = true;
-        if (clear is { } c)
-        {
-            RL.ClearBackground(ToRaylib(c));
-        }
-    }
-
-    public void EndTarget()
-    {
-        if (_target is null)
+        if (target.BackendHandle is not RaylibRenderTarget into)
         {
             return;
         }
 
-        Flush();
-        RL.EndTextureMode();
-        _target = null;
-    }
-
-    /// <summary>What has been drawn to the window this frame, centred in a square texture; see <see cref="ScreenCapture.CaptureSquare"/>.</summary>
-    public RaylibRenderTarget CaptureSquare(RaylibRenderTarget? reuse = null)
-    {
-        EndTarget();
-        Flush();
-        return ScreenCapture.CaptureSquare(reuse);
-    }
-
-    /// <summary>What has been drawn to the window this frame, at the window's size; see <see cref="ScreenCapture.Capture"/>.</summary>
-    public RaylibRenderTarget Capture(RaylibRenderTarget? reuse = null)
-    {
-        EndTarget();
-        Flush();
-        return ScreenCapture.Capture(reuse);
-    }
-
-    /// <summary>Closes the frame's drawing state; masks left open are dropped.</summary>
-    public void EndFrame()
-    {
-        EndTarget();
-        Flush();
-        EndMask();
-        LastFrameStats = (DrawsThisFrame, FlushesThisFrame);
-        DrawsThisFrame = 0;
-        FlushesThisFrame = 0;
-    }
-
-    public void Dispose()
-    {
-        _maskedShader.Dispose();
-        DissolveShader.Dispose();
-        CircleTexture.Dispose();
-        WhiteTexture.Dispose();
-    }
-
-    internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static PixelImage Solid(int w, int h)
-    {
-        var image = new PixelImage(w, h);
-        Array.Fill(image.Pixels, (byte)255);
-        return image;
-    }
-
-    private static PixelImage Disc(int side)
-    {
-        var image = new PixelImage(side, side);
-        var r = side / 2f;
-        for (var y = 0; y < side; y++)
+        if (source.BackendHandle is RaylibRenderTarget capture && _pendingCaptures.Contains(capture))
         {
-            for (var x = 0; x < side; x++)
+            _draw.Flush();
+            ScreenCapture.CopyScreen(into, x, y);
+            return;
+        }
+
+        if (Resolve(source) is not { } from)
+        {
+            return;
+        }
+
+        _draw.Flush();
+        ScreenCapture.Copy(from, into, x, y);
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        switch (texture.BackendHandle)
+        {
+            case RaylibRenderTarget target:
+                _draw.Flush();
+                _pendingCaptures.Remove(target);
+                Keep(target);
+                break;
+            case RaylibTexture t:
+                _draw.Flush();
+                t.Dispose();
+                break;
+        }
+
+        texture.BackendHandle = null;
+    }
+
+    /// <summary>
+    /// Uploads a texture now rather than at its first draw, so a big picture (a scenery) does not
+    /// stall the frame that first shows it. Call at start-up, with the window open.
+    /// </summary>
+    public void Preload(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Resolve(texture);
+    }
+
+    /// <summary>The GPU texture of an engine texture, uploading its picture on first use or when dirty; null when it cannot be drawn.</summary>
+    internal RaylibTexture? Resolve(Texture texture)
+    {
+        if (texture.IsReleased)
+        {
+            return null;
+        }
+
+        switch (texture.BackendHandle)
+        {
+            case RaylibRenderTarget target:
+                if (_pendingCaptures.Contains(target))
+                {
+                    Fill(target);
+                }
+
+                return target.IsDisposed ? null : target.Texture;
+            case RaylibTexture uploaded when !texture.IsDirty:
+                return uploaded.IsDisposed ? null : uploaded;
+            case RaylibTexture uploaded when texture.Source is { } picture:
+                texture.IsDirty = false;
+                if (picture.Width == uploaded.Width && picture.Height == uploaded.Height)
+                {
+                    uploaded.Update(picture);
+                    return uploaded;
+                }
+
+                _draw.Flush();
+                uploaded.Dispose();
+                break;
+        }
+
+        if (texture.Source is not { } source)
+        {
+            return null;
+        }
+
+        var made = RaylibTexture.FromImage(source);
+        texture.BackendHandle = made;
+        texture.IsDirty = false;
+        return made;
+    }
+
+    /// <summary>Copies the screen into a pending capture now.</summary>
+    private void Fill(RaylibRenderTarget capture)
+    {
+        _pendingCaptures.Remove(capture);
+        _draw.Flush();
+        ScreenCapture.CopyScreen(capture, 0, 0);
+    }
+
+    private RaylibRenderTarget? Spare(int width, int height) =>
+        _spareTargets.TryGetValue((width, height), out var stack) && stack.TryPop(out var target) ? target : null;
+
+    private void Keep(RaylibRenderTarget target)
+    {
+        if (target.IsDisposed)
+        {
+            return;
+        }
+
+        if (!_spareTargets.TryGetValue((target.Width, target.Height), out var stack))
+        {
+            stack = new Stack<RaylibRenderTarget>();
+            _spareTargets[(target.Width, target.Height)] = stack;
+        }
+
+        if (stack.Count < SparesPerSize)
+        {
+            stack.Push(target);
+        }
+        else
+        {
+            target.Dispose();
+        }
+    }
+
+    private GameFont FontFor(Font? font)
+    {
+        font ??= Font.Default;
+        if (font.BackendHandle is GameFont loaded)
+        {
+            return loaded;
+        }
+
+        if (font.Path is null)
+        {
+            font.BackendHandle = _builtIn;
+            return _builtIn;
+        }
+
+        if (font.Path == _draw.Font.SourcePath && font.CodePoints.All(c => _draw.Font.HasGlyph(c)))
+        {
+            font.BackendHandle = _draw.Font;
+            return _draw.Font;
+        }
+
+        var made = GameFont.LoadFile(font.Path, GameFont.DefaultBaseSize, font.CodePoints.Select(c => (int)c));
+        if (made.IsFallback)
+        {
+            Debug.LogWarning($"Font '{font.Name}' could not be loaded from {font.Path}; using the built-in font.");
+        }
+
+        font.BackendHandle = made;
+        return made;
+    }
+
+    private RaylibMaterial? MaterialFor(Material material)
+    {
+        if (ShaderFor(material.Shader) is not { } shader)
+        {
+            return null;
+        }
+
+        if (!_materials.TryGetValue(material, out var twin) || !ReferenceEquals(twin.Shader, shader))
+        {
+            twin = new RaylibMaterial(shader);
+            _materials.AddOrUpdate(material, twin);
+            _materialVersions.AddOrUpdate(material, new VersionBox { Version = -1 });
+        }
+
+        _materialVersions.TryGetValue(material, out var synced);
+        if (synced!.Version != material.Version)
+        {
+            for (var i = 0; i < material.FloatCount; i++)
             {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                var a = Math.Clamp(r - d, 0f, 1f);
-                image.SetPixel(x, y, Color.White.WithAlpha(a));
+                twin.SetFloat(material.GetFloatName(i), material.GetFloatAt(i));
             }
+
+            synced.Version = material.Version;
         }
 
-        return image;
+        // Textures are looked at every draw: one may have been uploaded or released since.
+        for (var i = 0; i < material.TextureCount; i++)
+        {
+            var t = material.GetTextureAt(i);
+            twin.SetTexture(material.GetTextureName(i), t is null ? null : Resolve(t));
+        }
+
+        return twin;
     }
 
-    /// <summary>Makes the right program active for the next draw and sends what changed.</summary>
-    private void Select(RaylibMaterial? material, MaskInteraction interaction)
+    private static RaylibShader? ShaderFor(Shader? shader)
     {
-        var masked = _hasMask && material is null && interaction != MaskInteraction.None;
-        var shader = material?.Shader ?? (masked ? _maskedShader : null);
-        if (!ReferenceEquals(shader, _activeShader))
+        if (shader is null)
         {
-            Flush();
-            if (shader is not null)
-            {
-                RL.BeginShaderMode(shader.Shader);
-                _activeShader = shader;
-                _activeMaterial = null;
-                _activeMaskVersion = -1;
-            }
+            return null;
         }
 
-        if (material is not null)
+        switch (shader.BackendHandle)
         {
-            if (!ReferenceEquals(material, _activeMaterial) || material.Version != _activeMaterialVersion)
-            {
-                // Uniforms are not batched: what is queued must go out with the old values.
-                RebindSamplers();
-                Rlgl.DrawRenderBatchActive();
-                material.ApplyFloats();
-                _activeMaterial = material;
-                _activeMaterialVersion = material.Version;
-            }
-
-            material.ApplyTextures();
+            case RaylibShader compiled:
+                return compiled;
+            case FailedShader:
+                return null;
         }
-        else if (masked)
-        {
-            var m = _mask;
-            var inside = interaction == MaskInteraction.VisibleInside;
-            if (_activeMaskVersion != _maskVersion || _activeMaskInside != inside)
-            {
-                RebindSamplers();
-                Rlgl.DrawRenderBatchActive();
-                _maskedShader.SetVec4(_maskUvLoc, m.Uv.X, m.Uv.Y, m.Uv.Z, m.Uv.W);
-                _maskedShader.SetVec2(_maskCenterLoc, m.Centre.X, m.Centre.Y);
-                _maskedShader.SetVec2(_maskHalfSizeLoc, m.HalfSize.X, m.HalfSize.Y);
-                _maskedShader.SetVec2(_maskAxisLoc, m.Axis.X, m.Axis.Y);
-                _maskedShader.SetFloat(_maskInsideLoc, inside ? 1f : 0f);
-                _activeMaskVersion = _maskVersion;
-                _activeMaskInside = inside;
-                _activeMaskTexture = m.Texture;
-            }
 
-            _maskedShader.SetTexture(_maskTextureLoc, m.Texture.Texture);
+        if (shader.FragmentSource is null)
+        {
+            shader.BackendHandle = FailedShader.Instance;
+            return null;
+        }
+
+        try
+        {
+            var compiled = RaylibShader.Compile(shader.Name, ShaderSources.Vertex, shader.FragmentSource);
+            shader.BackendHandle = compiled;
+            return compiled;
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogWarning(e.Message + " Drawing without it.");
+            shader.BackendHandle = FailedShader.Instance;
+            return null;
         }
     }
 
-    // raylib forgets extra samplers at every flush; the queued draws still need theirs.
-    private void RebindSamplers()
+    private sealed class VersionBox
     {
-        if (_activeMaterial is not null)
-        {
-            _activeMaterial.ApplyTextures();
-        }
-        else if (ReferenceEquals(_activeShader, _maskedShader) && _activeMaskTexture is { IsDisposed: false } t)
-        {
-            _maskedShader.SetTexture(_maskTextureLoc, t.Texture);
-        }
+        public int Version;
     }
 
-    private readonly record struct MaskState(RaylibTexture Texture, Vector4 Uv, Vector2 Centre, Vector2 HalfSize, Vector2 Axis);
+    private sealed class FailedShader
+    {
+        public static readonly FailedShader Instance = new();
+    }
 }
-
-/// <summary>A rectangle in texture pixels.</summary>
-public readonly record struct RectangleF(float X, float Y, float Width, float Height);

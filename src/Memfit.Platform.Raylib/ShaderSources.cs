@@ -1,8 +1,8 @@
 namespace Memfit.Platform.Raylib;
 
 /// <summary>
-/// GLSL 330 sources of the game's shaders; attribute and uniform names follow raylib's defaults.
-/// An engine <c>Shader</c> made from <see cref="Dissolve"/> is the screen transition's.
+/// GLSL 330 sources of the back end's own shaders; attribute and uniform names follow raylib's defaults.
+/// The game's shaders bring their fragment source on the engine <c>Shader</c> and share <see cref="Vertex"/>.
 /// </summary>
 public static class ShaderSources
 {
@@ -22,30 +22,6 @@ public static class ShaderSources
             fragColor = vertexColor;
             fragPosition = vertexPosition.xy;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// The captured frame dissolving through an overlay pattern. A pixel stays while its pattern value
-    /// is above "_Percentage", fading over "_Smoothness": at -0.1 - smoothness the whole frame shows,
-    /// at 1.1 none of it does.
-    /// </summary>
-    public const string Dissolve = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D _Texture2D;
-        uniform float _Smoothness;
-        uniform float _Percentage;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 frame = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float pattern = texture(_Texture2D, fragTexCoord).r;
-            float shown = smoothstep(_Percentage, _Percentage + max(_Smoothness, 0.0001), pattern);
-            finalColor = vec4(frame.rgb, frame.a * shown);
         }
         """;
 

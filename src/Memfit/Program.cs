@@ -1,12 +1,36 @@
-using Memfit.GameScreen;
+using Memfit.CommandLine;
 using Memfit.Menus;
 using Memfit.Platform;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 
+// The command line first, then the display, then the data folder: a refusal touches nothing.
+if (GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode) is not { } options)
+{
+    return exitCode;
+}
+
+if (!GameWindow.HasDisplay())
+{
+    return GameWindow.ReportMissingDisplay();
+}
+
+if (GameCommandLine.CheckPaths(options) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return CommandLineParsing.UsageError;
+}
+
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
-PlatformServices.InstallDesktop(args);
-return args.Contains(GameplayHarness.Switch)
-    ? GameWindow.Run(args, host => GameplayHarness.Setup(host, args))
-    : GameWindow.Run(args, GameStartup.Start);
+try
+{
+    PlatformServices.InstallDesktop(options);
+}
+catch (DataFolderException e)
+{
+    Console.Error.WriteLine($"{GameCommandLine.Tool}: {e.Message}");
+    return 1;
+}
+
+return GameWindow.Run(options, GameStartup.Start);

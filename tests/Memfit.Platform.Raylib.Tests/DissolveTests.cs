@@ -22,9 +22,9 @@ public sealed class DissolveTests(WindowFixture window)
     [MemberData(nameof(Cases))]
     public void FrameGoesWherePatternIsBelowPercentage(float percentage, float patternValue, bool frameShown)
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(256, 4));
-        var material = r.CreateDissolveMaterial(Smoothness);
+        var material = window.DissolveMaterial(Smoothness);
         material.SetTexture("_Texture2D", pattern);
         material.SetFloat("_Percentage", percentage);
         using var capture = CaptureSolid(Pictures.Red);
@@ -46,8 +46,8 @@ public sealed class DissolveTests(WindowFixture window)
     [WindowFact]
     public void StoredPercentageOfANewMaterialLeavesTheImageClear()
     {
-        var r = window.Platform.Renderer;
-        var material = r.CreateDissolveMaterial();
+        var r = window.Platform.Drawing;
+        var material = window.DissolveMaterial();
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
         material.SetTexture("_Texture2D", pattern);
         using var capture = CaptureSolid(Pictures.Red);
@@ -62,12 +62,12 @@ public sealed class DissolveTests(WindowFixture window)
     [WindowFact]
     public void TwoMaterialsOfOneShaderKeepTheirOwnValuesInOneFrame()
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(16, 1));
-        var shown = r.CreateDissolveMaterial();
+        var shown = window.DissolveMaterial();
         shown.SetTexture("_Texture2D", pattern);
         shown.SetFloat("_Percentage", -0.5f);
-        var gone = r.CreateDissolveMaterial();
+        var gone = window.DissolveMaterial();
         gone.SetTexture("_Texture2D", pattern);
         using var capture = CaptureSolid(Pictures.Red);
 

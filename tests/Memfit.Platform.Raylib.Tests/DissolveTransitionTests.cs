@@ -12,9 +12,9 @@ public sealed class DissolveTransitionTests(WindowFixture window)
     [WindowFact]
     public void CapturedFrameDissolvesIntoTheNextSceneChangingEveryFrame()
     {
-        var r = window.Platform.Renderer;
+        var r = window.Platform.Drawing;
         using var pattern = RaylibTexture.FromImage(CirclePattern(128));
-        var material = r.CreateDissolveMaterial(Smoothness);
+        var material = window.DissolveMaterial(Smoothness);
         material.SetTexture("_Texture2D", pattern);
 
         RaylibRenderTarget? capture = null;
@@ -71,7 +71,7 @@ public sealed class DissolveTransitionTests(WindowFixture window)
         Assert.Equal((255, 200, 40), (shot.At(270, 300).R, shot.At(270, 300).G, shot.At(270, 300).B));
     }
 
-    private static void DrawSceneA(RaylibRenderer r)
+    private static void DrawSceneA(RaylibDrawing r)
     {
         r.Clear(Color.FromBytes(30, 40, 90));
         r.DrawTexture(r.CircleTexture, new Vector2(270, 300), new Vector2(240, 240), new Vector2(0.5f, 0.5f), 0, Color.FromBytes(255, 200, 40));
@@ -79,7 +79,7 @@ public sealed class DissolveTransitionTests(WindowFixture window)
         r.DrawText("Main Menu", new Vector2(40, 40), 56, Color.White);
     }
 
-    private static void DrawSceneB(RaylibRenderer r)
+    private static void DrawSceneB(RaylibDrawing r)
     {
         r.Clear(Color.FromBytes(40, 150, 80));
         for (var i = 0; i < 6; i++)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Memfit.Shell;
 
 namespace Memfit.Platform.Raylib.Tests;
 
@@ -274,7 +275,7 @@ public sealed class EngineSceneTests(WindowFixture window)
     private sealed class DissolveSwitch : Component
     {
         private const float Smoothness = 0.1f;
-        private readonly Material _material = new(new Shader("dissolve", ShaderSources.Dissolve));
+        private readonly Material _material = new(ScreenTransitionShader.Shader);
         private Image? _image;
         private float _elapsed;
 

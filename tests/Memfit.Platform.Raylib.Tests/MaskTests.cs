@@ -69,7 +69,7 @@ public sealed class MaskTests(WindowFixture window)
         Assert.Equal((0, 255, 0), Rgb(shot.At(350, 350)));
         Assert.Equal((0, 0, 0), Rgb(shot.At(260, 260)));
         Assert.Equal((0, 0, 255), Rgb(shot.At(20, 420)));
-        Assert.False(window.Platform.Renderer.HasMask);
+        Assert.False(window.Platform.Drawing.HasMask);
     }
 
     [WindowFact]
@@ -85,7 +85,7 @@ public sealed class MaskTests(WindowFixture window)
 
         Assert.Equal((0, 0, 0), Rgb(shot.At(100, 100)));
         Assert.Equal((0, 255, 0), Rgb(shot.At(400, 100)));
-        Assert.Equal(1, window.Platform.Renderer.LastFrameStats.Draws);
+        Assert.Equal(1, window.Platform.Drawing.LastFrameStats.Draws);
     }
 
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B);

@@ -34,7 +34,7 @@ public sealed class TextTests(WindowFixture window)
     public void DrawnTextLightsPixelsOnlyInsideItsMeasuredBox(string text, float size)
     {
         var at = new Vector2(40, 300);
-        var box = window.Platform.Renderer.MeasureText(text, size);
+        var box = window.Platform.Drawing.MeasureText(text, size);
         var shot = window.Frame(r => r.DrawText(text, at, size, Color.White), "text-" + text.Length);
 
         var lit = 0;

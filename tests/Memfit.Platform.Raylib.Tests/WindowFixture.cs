@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Shell;
 
 namespace Memfit.Platform.Raylib.Tests;
 
@@ -7,6 +8,7 @@ public sealed class WindowFixture : IDisposable
 {
     private RaylibPlatform? _platform;
     private GameHost? _host;
+    private RaylibShader? _dissolve;
 
     public RaylibPlatform Platform =>
         _platform ??= RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
@@ -27,17 +29,29 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>A material of the game's transition shader, compiled as the back end compiles every engine shader.</summary>
+    public RaylibMaterial DissolveMaterial(float smoothness = ScreenTransitionShader.DefaultSmoothness)
+    {
+        _dissolve ??= RaylibShader.Compile(ScreenTransitionShader.Name, ShaderSources.Vertex, ScreenTransitionShader.FragmentSource);
+        var material = new RaylibMaterial(_dissolve);
+        material.SetFloat("_Smoothness", smoothness);
+
+        // The stored percentage leaves the image clear until a transition sets it.
+        material.SetFloat("_Percentage", 1.1f);
+        return material;
+    }
+
     /// <summary>Folder for screenshots worth looking at after a run.</summary>
     public static string ShotDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "shots");
 
     /// <summary>Draws one frame with the callback and returns what it drew, read before the frame is shown.</summary>
-    public PixelImage Frame(Action<RaylibRenderer> draw, string? shotName = null)
+    public PixelImage Frame(Action<RaylibDrawing> draw, string? shotName = null)
     {
         var p = Platform;
         p.BeginFrame();
-        p.Renderer.Clear(Color.Black);
-        draw(p.Renderer);
-        p.Renderer.Flush();
+        p.Drawing.Clear(Color.Black);
+        draw(p.Drawing);
+        p.Drawing.Flush();
         var picture = ScreenCapture.ReadScreen();
         if (shotName is not null)
         {
@@ -65,6 +79,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
+        _dissolve?.Dispose();
         _platform?.Dispose();
     }
 }

@@ -8,29 +8,105 @@ public class WindowTests
         typeof(GameWindow).Assembly.Location.Replace("Memfit.Platform.Raylib.dll", "Memfit.dll", StringComparison.Ordinal);
 
     [Fact]
-    public void GameExitsWithClearMessageWithoutDisplay()
+    public void Without_a_display_the_game_exits_with_a_message_before_it_touches_the_data_folder()
     {
-        var psi = new ProcessStartInfo("dotnet", [GameAssembly])
+        var data = Directory.CreateTempSubdirectory("memfit-nodisplay-").FullName;
+        try
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{ damaged");
+            var (status, output, error) = RunGame(display: null, null, "--data-dir", data);
+            Assert.Equal(2, status);
+            Assert.Equal("", output);
+            Assert.Contains("display", error, StringComparison.OrdinalIgnoreCase);
+
+            // A damaged settings file is set aside only by a game that runs.
+            Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+            Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(data, "settings.json")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
+    {
+        var (status, output, error) = RunGame(display: null, null, "--frames", "abc");
+        Assert.Equal((2, "", "memfit: --frames needs a whole number from 1 to 2147483647, not 'abc'" + Environment.NewLine), (status, output, error));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            // The display named cannot be opened: reaching the window would fail differently.
+            var (status, _, error) = RunGame(display: "memfit-no-such-display:0", file);
+            Assert.Equal((2, $"memfit: MEMFIT_DATA_DIR: {file} is a file, not a folder" + Environment.NewLine), (status, error));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    public static TheoryData<int?, int, string> ScreenshotFrames => new()
+    {
+        // frames asked for, frames until the game ends, the steps as the loop makes them
+        { 3, 100, "--S" },
+        { 1, 100, "S" },
+        { null, 4, "----S" },
+        { 10, 2, "--S" },
+        { 5, 5, "----S" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenshotFrames))]
+    public void The_screenshot_is_the_nth_frame_or_else_the_frame_after_the_game_ends(int? frames, int endsAfter, string steps)
+    {
+        var made = new System.Text.StringBuilder();
+        GameWindow.RunFrames(new GameOptions { Frames = frames, Screenshot = "shot.png" }, () => made.Length >= endsAfter, shot => made.Append(shot is null ? '-' : 'S'));
+        Assert.Equal(steps, made.ToString());
+
+        made.Clear();
+        GameWindow.RunFrames(new GameOptions { Frames = frames }, () => made.Length >= endsAfter, shot => made.Append(shot is null ? '-' : 'S'));
+        Assert.Equal(new string('-', Math.Min(frames ?? endsAfter, endsAfter)), made.ToString());
+    }
+
+    private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet", [GameAssembly, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("MEMFIT_DATA_DIR");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        if (dataDir is not null)
+        {
+            psi.Environment["MEMFIT_DATA_DIR"] = dataDir;
+        }
+
         using var process = Process.Start(psi)!;
-        var err = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000));
-        Assert.NotEqual(0, process.ExitCode);
-        Assert.Contains("display", err, StringComparison.OrdinalIgnoreCase);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(30_000), "the game did not exit");
+        return (process.ExitCode, output.Result, error.Result);
     }
 
     [WindowFact]
     public void GameRunsItsFramesAndItsLastFrameShowsSomething()
     {
-        var shot = Path.Combine(Path.GetTempPath(), "memfit-game-" + Guid.NewGuid().ToString("N") + ".png");
+        // A folder of its own: the player's real data folder is never a test's.
+        var data = Directory.CreateTempSubdirectory("memfit-game-").FullName;
+        var shot = Path.Combine(data, "last.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio"])
+            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -64,7 +140,7 @@ public class WindowTests
         }
         finally
         {
-            File.Delete(shot);
+            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -29,7 +29,7 @@ internal sealed class WindowedGame : IDisposable
 
         ResetStatics();
         MainThread.Queue = new MainThreadQueue();
-        PlatformServices.InstallDesktop(["--data-dir", DataFolder]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = DataFolder });
         Input = new ScriptedInput { ScreenHeight = () => platform.ScreenHeight };
         Host = new GameHost(platform.Backend, Input, platform.Audio, MainThread.Queue) { RethrowErrors = true };
         GameWindow.UseWindowFont(platform);
@@ -121,7 +121,7 @@ internal sealed class WindowedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ResetStatics();
         MainThread.Queue = new MainThreadQueue();
         try

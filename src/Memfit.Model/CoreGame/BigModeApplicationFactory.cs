@@ -13,17 +13,11 @@ public class BigModeApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
+    private readonly RandomColorPicker colorPicker = new();
 
     private static readonly ShapeFactory _factory = new(0, 0, 0, 8, 19, 17, 4);
 
     private bool _wasBigShape;
-
-    public BigModeApplicationFactory()
-    {
-        colorPicker = new RandomColorPicker();
-        _wasBigShape = false;
-    }
 
     public int PointsPerMemorySlotFreed => 1;
 
@@ -35,35 +29,28 @@ public class BigModeApplicationFactory : IApplicationFactory
 
     public int PointsPerFinishedArrowheadApplication => 2;
 
-    public ApplicationModel GenerateApp()
+    public ApplicationModel GenerateApp() => FactoryDraws.DrawArcadeApplication(
+        colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
+
+    // Up to three cells infect; larger ones point one time in three, else wobble (4) or run threads (5).
+    private static IApplicationModifier? SpecialModifier(ApplicationModel app)
     {
-        var app = FactoryDraws.NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime, colorPicker);
-        FactoryDraws.SetShape(app, FactoryDraws.NextShape(_factory, ref _wasBigShape));
-
-        if (GameRandom.Range(0, SpecialApplicationRoll) != 0)
-        {
-            return app;
-        }
-
         if (app.MemoryRequired <= 3)
         {
-            app.Modifier = new InfectedApplicationModifier(
+            return new InfectedApplicationModifier(
                 app, GameRandom.Range(MinimumInfectionSpread, MaximumInfectionSpread + 1));
-            return app;
         }
 
         if (GameRandom.Range(0, 3) == 0)
         {
-            app.Modifier = new ArrowApplicationModifier(app);
-            return app;
+            return new ArrowApplicationModifier(app);
         }
 
-        app.Modifier = app.MemoryRequired switch
+        return app.MemoryRequired switch
         {
             4 => new UnstableApplicationModifier(app),
             5 => new MultiThreadedApplicationModifier(app),
             _ => null,
         };
-        return app;
     }
 }

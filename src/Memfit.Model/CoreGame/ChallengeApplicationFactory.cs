@@ -14,13 +14,12 @@ public class ChallengeApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
+    private readonly RandomColorPicker colorPicker = new();
 
     private readonly ShapeFactory _factory;
 
     public ChallengeApplicationFactory(ChallengeParameters parameters, int two, int three, int four, int five)
     {
-        colorPicker = new RandomColorPicker();
         _parameters = parameters;
         _factory = new ShapeFactory(0, 0, two, three, four, five, 0);
     }
@@ -37,7 +36,7 @@ public class ChallengeApplicationFactory : IApplicationFactory
 
     public ApplicationModel GenerateApp()
     {
-        var app = FactoryDraws.NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime, colorPicker);
+        var app = FactoryDraws.NewApplication(colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime);
         FactoryDraws.SetShape(app, _factory.GetRandomShape());
 
         // The size plays no part: every application draws its kind from the challenge's list.

@@ -13,17 +13,11 @@ public class ClassicApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
+    private readonly RandomColorPicker colorPicker = new();
 
     private static readonly ShapeFactory _factory = new(0, 0, 4, 8, 19, 13, 2);
 
     private bool _wasBigShape;
-
-    public ClassicApplicationFactory()
-    {
-        colorPicker = new RandomColorPicker();
-        _wasBigShape = false;
-    }
 
     public int PointsPerMemorySlotFreed => 1;
 
@@ -35,26 +29,18 @@ public class ClassicApplicationFactory : IApplicationFactory
 
     public int PointsPerFinishedArrowheadApplication => 2;
 
-    public ApplicationModel GenerateApp()
+    public ApplicationModel GenerateApp() => FactoryDraws.DrawArcadeApplication(
+        colorPicker, AppNames, MinimumExecutionTime, MaximumExecutionTime, _factory, ref _wasBigShape, SpecialApplicationRoll, SpecialModifier);
+
+    // The kind follows the size: small ones infect, three cells run threads, four cells wobble or point.
+    private static IApplicationModifier? SpecialModifier(ApplicationModel app) => app.MemoryRequired switch
     {
-        var app = FactoryDraws.NewApplication(AppNames, MinimumExecutionTime, MaximumExecutionTime, colorPicker);
-        FactoryDraws.SetShape(app, FactoryDraws.NextShape(_factory, ref _wasBigShape));
-
-        if (GameRandom.Range(0, SpecialApplicationRoll) != 0)
-        {
-            return app;
-        }
-
-        app.Modifier = app.MemoryRequired switch
-        {
-            1 or 2 => new InfectedApplicationModifier(
-                app, GameRandom.Range(MinimumInfectionSpread, MaximumInfectionSpread + 1)),
-            3 => new MultiThreadedApplicationModifier(app),
-            4 => GameRandom.Range(0, 2) == 1
-                ? new UnstableApplicationModifier(app)
-                : new ArrowApplicationModifier(app),
-            _ => null,
-        };
-        return app;
-    }
+        1 or 2 => new InfectedApplicationModifier(
+            app, GameRandom.Range(MinimumInfectionSpread, MaximumInfectionSpread + 1)),
+        3 => new MultiThreadedApplicationModifier(app),
+        4 => GameRandom.Range(0, 2) == 1
+            ? new UnstableApplicationModifier(app)
+            : new ArrowApplicationModifier(app),
+        _ => null,
+    };
 }

@@ -7,7 +7,7 @@ namespace Memfit.Model;
 /// <summary>Display colours of the monster palette.</summary>
 public static class ColorConverter
 {
-    // Body colours are the 500 tones of the Material palette, their twins the 700 tones.
+    // The first 17 are the body colours, the next 17 their darker twins in the same order.
     private static readonly string[] BodyHex =
     [
         "F44336", "E91E63", "9C27B0", "673AB7", "3F51B5", "2196F3", "03A9F4", "00BCD4", "009688",
@@ -27,6 +27,12 @@ public static class ColorConverter
     public static readonly IReadOnlyDictionary<Color2, Color> Color2ToColor = Build(BodyHex);
 
     public static readonly IReadOnlyDictionary<Color2, Color> Color2ToFontColor = Build(FontHex);
+
+    /// <summary>The darker twin of a body colour, which the shaded parts of a monster are drawn in.</summary>
+    public static Color2 ShadeOf(Color2 body) => ShadeOf(body, RandomColorPicker.NumberOfColors);
+
+    /// <summary>The twin of a body colour in a palette of the given number of body colours.</summary>
+    public static Color2 ShadeOf(Color2 body, int numberOfColors) => (Color2)((int)body + numberOfColors);
 
     /// <summary>RRGGBB to an opaque colour; a pair that is missing or not hexadecimal reads as 0.</summary>
     public static Color ConvertFromHex(string? hexstring)

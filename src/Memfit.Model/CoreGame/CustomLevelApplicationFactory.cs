@@ -11,11 +11,10 @@ public class CustomLevelApplicationFactory : IApplicationFactory
 
     public static readonly string[] AppNames = ["A"];
 
-    private readonly RandomColorPicker colorPicker;
+    private readonly RandomColorPicker colorPicker = new();
 
     public CustomLevelApplicationFactory(CustomLevelParameters parameters)
     {
-        colorPicker = new RandomColorPicker();
         _parameters = parameters;
     }
 
@@ -39,7 +38,7 @@ public class CustomLevelApplicationFactory : IApplicationFactory
         }
 
         var app = FactoryDraws.NewApplication(
-            AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime, colorPicker);
+            colorPicker, AppNames, level.MinimumExecutionTime, level.MaximumExecutionTime);
 
         // An empty shape list or a used-up deck ends the supply as reaching the goal does.
         var type = level.GetNextShape();

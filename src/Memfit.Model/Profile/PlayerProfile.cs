@@ -135,6 +135,10 @@ public class PlayerProfile
                 settings => settings.SetInt(challengeName, count)));
 
     /// <summary>The count-with-coins writer: the count and the balance of the moment the document was read.</summary>
+    /// <param name="coins">
+    /// Unused, but part of the writer's public shape: the gift is already in the balance the writer
+    /// stores, so adding it again would pay it twice.
+    /// </param>
     public void UpdateChallengeWithCoins(string challengeName, int count, int coins) =>
         ProfileWriters.Start(
             settings =>

@@ -9,7 +9,8 @@ namespace Memfit.Model;
 /// checks the cloud services, waits for them and for the hat catalogue, signs the local player in to the game
 /// services, trades the server authorization code for a credential of the authentication service and loads the
 /// cloud profile document, or creates it: from the profile kept on this device when the player has played without
-/// signing in, else for a new player with starter hats. Whenever a step of that road fails,
+/// signing in, else for a new player with starter hats. Progress made on this device without sign-in is added to an
+/// existing document first (<see cref="OfflineProgress"/>). Whenever a step of that road fails,
 /// the profile is loaded from the settings store instead, so <see cref="PlayerProfileUpdated"/> always gets a value:
 /// true for a newly created profile, false for an existing one.
 /// </summary>
@@ -234,6 +235,14 @@ public class ProfileInitializer : Component
                 throw new CloudDatabaseException("the profile document lacks its hat lists");
             }
 
+            // What this device did while not signed in goes into the document before the document is loaded;
+            // should the write fail, the device keeps it and the local profile is used.
+            var progress = OfflineProgress.AddTo(data, PlatformServices.Settings, Profile.AddOns);
+            if (progress.Count > 0)
+            {
+                await database.SetDocumentAsync(ProfileWriters.Collection, userId, progress, SetMode.MergeAll).OnCompletingThread();
+            }
+
             Profile._coins = data.Coins;
             if (data.ChallengeCounts is not null)
             {
@@ -286,6 +295,7 @@ public class ProfileInitializer : Component
         }
 
         PlayerProfileUpdated = created;
+        OfflineProgress.MarkSynced(PlatformServices.Settings);
         Profile.SaveOnlineProfileLocally();
     }
 

@@ -29,7 +29,9 @@ internal static class ProfileWriters
         var settings = PlatformServices.Settings;
         if (!OnlineMode)
         {
+            var balanceBefore = settings.GetInt(ProfileKeys.CoinsTotal);
             writeSettings(settings);
+            OfflineProgress.CountCoins(settings, balanceBefore);
             settings.Save();
             return;
         }

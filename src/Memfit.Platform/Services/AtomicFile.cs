@@ -3,6 +3,7 @@ namespace Memfit.Platform.Services;
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the bytes go to a temporary file that is flushed to the disk and then renamed over the old one.
+/// Each write has its own temporary name in the same folder, so two writers never share one half-written file.
 /// </summary>
 internal static class AtomicFile
 {
@@ -15,7 +16,7 @@ internal static class AtomicFile
     /// <summary>Replaces the file with what <paramref name="writeContent"/> writes to the stream it is given.</summary>
     public static void Write(string path, Action<Stream> writeContent)
     {
-        var temporary = path + ".tmp";
+        var temporary = TemporaryPath(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -30,6 +31,40 @@ internal static class AtomicFile
         {
             TryDelete(temporary);
             throw;
+        }
+    }
+
+    /// <summary>A new temporary name next to <paramref name="path"/>: the file name, a random part, ".tmp".</summary>
+    internal static string TemporaryPath(string path) => $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+
+    private const string TemporarySuffix = ".tmp";
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed half-way left in <paramref name="folder"/>. Only safe while
+    /// no other process writes there, that is with the folder's lock held.
+    /// </summary>
+    public static void DeleteLeftovers(string folder)
+    {
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateFiles(folder, "*" + TemporarySuffix).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var candidate in candidates)
+        {
+            var name = Path.GetFileNameWithoutExtension(candidate);
+            var dot = name.LastIndexOf('.');
+            if (dot > 0 && name.Length - dot - 1 == 32 && !name.AsSpan(dot + 1).ContainsAnyExcept(HexDigits))
+            {
+                TryDelete(candidate);
+            }
         }
     }
 
@@ -74,7 +109,7 @@ internal static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stale temporary file is harmless: the next write replaces it.
+            // A stale temporary file is harmless: the next start with the folder's lock removes it.
         }
     }
 }

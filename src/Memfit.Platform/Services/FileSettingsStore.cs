@@ -3,14 +3,15 @@ using System.Text.Json;
 namespace Memfit.Platform.Services;
 
 /// <summary>
-/// The desktop settings store: one JSON file of integers. A save replaces the file atomically; a file that
-/// cannot be read is moved aside (never deleted) and the store starts empty with a warning.
+/// The desktop settings store: one JSON file of integers. A save replaces the file atomically. A value that is
+/// not a 32-bit integer is dropped with a warning naming its key, and every other value is kept; only a file that
+/// is not a JSON object at all is moved aside (never deleted), and the store then starts empty with a warning.
+/// A directory or pipe in the file's place stops the start-up with a <see cref="DataFolderException"/>.
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : SettingsStore
 {
     public const string FileName = "settings.json";
 
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly TextWriter _warnings;
 
     // Set when an unreadable file could not be moved aside: saving would destroy it.
@@ -32,25 +33,7 @@ public sealed class FileSettingsStore : ISettingsStore
     public static FileSettingsStore InFolder(string dataFolder, TextWriter? warnings = null) =>
         new(Path.Combine(dataFolder, FileName), warnings);
 
-    public int GetInt(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) ? value : 0;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-    }
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
-
-    public void Save()
+    public override void Save()
     {
         if (_savingBlocked)
         {
@@ -58,7 +41,7 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        var ordered = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        var ordered = new SortedDictionary<string, int>(Entries, StringComparer.Ordinal);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -72,8 +55,11 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private static readonly JsonSerializerOptions SerializerOptions = new() { WriteIndented = true };
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     private void Load()
     {
+        DataFile.RequireFileOrNothing(FilePath);
         if (!File.Exists(FilePath))
         {
             return;
@@ -82,14 +68,16 @@ public sealed class FileSettingsStore : ISettingsStore
         string problem;
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(FilePath));
-            if (stored is not null)
+            var bytes = DataFile.ReadAllBytes(FilePath).AsMemory();
+            if (bytes.Span.StartsWith(ByteOrderMark))
             {
-                foreach (var (key, value) in stored)
-                {
-                    _values[key] = value;
-                }
+                bytes = bytes[ByteOrderMark.Length..];
+            }
 
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                KeepGoodValues(document.RootElement);
                 return;
             }
 
@@ -100,7 +88,36 @@ public sealed class FileSettingsStore : ISettingsStore
             problem = e.Message;
         }
 
-        _values.Clear();
+        MoveAside(problem);
+    }
+
+    private void KeepGoodValues(JsonElement settings)
+    {
+        foreach (var setting in settings.EnumerateObject())
+        {
+            if (setting.Value.ValueKind == JsonValueKind.Number && setting.Value.TryGetInt32(out var value))
+            {
+                Entries[setting.Name] = value;
+                continue;
+            }
+
+            // A later value of the same key replaces an earlier one, a bad one included.
+            Entries.Remove(setting.Name);
+            var raw = setting.Value.GetRawText();
+            if (raw.Length > 40)
+            {
+                raw = raw[..40] + "...";
+            }
+
+            _warnings.WriteLine(
+                $"warning: settings file {FilePath}: dropped {JsonSerializer.Serialize(setting.Name)} = {raw}, " +
+                "not a whole number within the 32-bit range; every other setting is kept");
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        Entries.Clear();
         MovedAsidePath = AtomicFile.MoveAside(FilePath);
         if (MovedAsidePath is null)
         {

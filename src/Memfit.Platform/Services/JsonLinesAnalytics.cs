@@ -17,7 +17,15 @@ public sealed class JsonLinesAnalytics(string filePath, TextWriter? warnings = n
 
     public bool CollectionEnabled { get; private set; }
 
-    public static JsonLinesAnalytics InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
+    /// <summary>The analytics file of the folder; throws <see cref="DataFolderException"/> when a pipe or directory stands in its place.</summary>
+    public static JsonLinesAnalytics InFolder(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, FileName);
+
+        // Appending to a pipe would wait for a reader in the middle of a frame.
+        DataFile.RequireFileOrNothing(path);
+        return new(path);
+    }
 
     public void SetCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
 

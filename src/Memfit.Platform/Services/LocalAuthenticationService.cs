@@ -23,6 +23,7 @@ public sealed class LocalAuthenticationService : IAuthenticationService
         _filePath = Path.Combine(dataFolder, FileName);
         _queue = queue;
         _warnings = warnings ?? Console.Error;
+        DataFile.RequireFileOrNothing(_filePath);
     }
 
     public AuthUser? CurrentUser { get; private set; }
@@ -67,7 +68,7 @@ public sealed class LocalAuthenticationService : IAuthenticationService
         try
         {
             users = File.Exists(_filePath)
-                ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(_filePath)) ?? []
+                ? JsonSerializer.Deserialize<Dictionary<string, string>>(DataFile.ReadAllBytes(_filePath)) ?? []
                 : [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

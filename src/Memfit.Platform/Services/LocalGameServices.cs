@@ -6,6 +6,7 @@ namespace Memfit.Platform.Services;
 /// <summary>
 /// The desktop game services: one local player, signed in by default, refused when started offline or when the
 /// record's "SignInRefused" is true. Achievements and best scores are kept in a file in the data folder.
+/// A bad field of that file is dropped with a warning and the rest kept; a file that is no JSON object is moved aside.
 /// Server authorization codes are random, single use, and only <see cref="LocalAuthenticationService"/> redeems them.
 /// </summary>
 public sealed class LocalGameServices : IGameServices
@@ -124,6 +125,7 @@ public sealed class LocalGameServices : IGameServices
 
     private (Record Record, bool Writable) Load()
     {
+        DataFile.RequireFileOrNothing(_filePath);
         if (!File.Exists(_filePath))
         {
             return (new Record(), true);
@@ -131,11 +133,13 @@ public sealed class LocalGameServices : IGameServices
 
         try
         {
-            var record = JsonSerializer.Deserialize<Record>(File.ReadAllBytes(_filePath), RecordOptions);
-            if (record is not null)
+            using var document = JsonDocument.Parse(DataFile.ReadAllBytes(_filePath));
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                return (record, true);
+                return (ReadRecord(document.RootElement), true);
             }
+
+            _warnings.WriteLine($"warning: game services record {_filePath} holds no record");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -148,6 +152,67 @@ public sealed class LocalGameServices : IGameServices
             : $"warning: kept the unreadable game services record as {moved}, starting a new one");
         return (new Record(), moved is not null);
     }
+
+    // Field by field, so that one bad entry costs that entry only, and never the player id the cloud profile
+    // hangs on.
+    private Record ReadRecord(JsonElement stored)
+    {
+        var record = new Record();
+        if (stored.TryGetProperty(nameof(Record.PlayerId), out var id))
+        {
+            if (id.ValueKind == JsonValueKind.String)
+            {
+                record.PlayerId = id.GetString();
+            }
+            else if (id.ValueKind != JsonValueKind.Null)
+            {
+                Warn(nameof(Record.PlayerId), "is not a string; a new player id will be made");
+            }
+        }
+
+        if (stored.TryGetProperty(nameof(Record.SignInRefused), out var refused))
+        {
+            if (refused.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                record.SignInRefused = refused.GetBoolean();
+            }
+            else
+            {
+                Warn(nameof(Record.SignInRefused), "is not true or false; sign-in stays allowed");
+            }
+        }
+
+        ReadMap(stored, nameof(Record.Achievements), record.Achievements, (JsonElement value, out int steps) => value.TryGetInt32(out steps));
+        ReadMap(stored, nameof(Record.BestScores), record.BestScores, (JsonElement value, out long score) => value.TryGetInt64(out score));
+        return record;
+    }
+
+    private delegate bool NumberReader<T>(JsonElement value, out T number);
+
+    private void ReadMap<T>(JsonElement stored, string name, Dictionary<string, T> map, NumberReader<T> read)
+    {
+        if (!stored.TryGetProperty(name, out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            Warn(name, "is missing or not a map; starting with none");
+            return;
+        }
+
+        foreach (var entry in entries.EnumerateObject())
+        {
+            if (entry.Value.ValueKind == JsonValueKind.Number && read(entry.Value, out var number))
+            {
+                map[entry.Name] = number;
+            }
+            else
+            {
+                map.Remove(entry.Name);
+                Warn($"{name}.{entry.Name}", "is not a whole number; dropped");
+            }
+        }
+    }
+
+    private void Warn(string field, string problem) =>
+        _warnings.WriteLine($"warning: game services record {_filePath}: {field} {problem}");
 
     private static readonly JsonSerializerOptions RecordOptions = new() { WriteIndented = true };
 

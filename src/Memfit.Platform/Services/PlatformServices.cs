@@ -1,55 +1,52 @@
 namespace Memfit.Platform.Services;
 
 /// <summary>
-/// The services the game calls, installed once at start-up. Until <see cref="InstallDesktop"/> runs they are
-/// in-memory stand-ins of an offline device: settings kept in memory, cloud unavailable, sign-in refused.
-/// Tests replace single services with their doubles and call <see cref="Reset"/> afterwards.
+/// The services the game calls, installed once at start-up: the game installs the desktop services with
+/// <see cref="InstallDesktop"/>, tests install their doubles. A service asked for before it is installed
+/// throws, so nothing runs on a stand-in by accident.
 /// </summary>
 public static class PlatformServices
 {
-    public const string OfflineSwitch = "--offline";
-    public const string DataDirSwitch = "--data-dir";
+    private static ISettingsStore? _settings;
+    private static ICloudServices? _cloud;
+    private static ICloudDocumentDatabase? _cloudDatabase;
+    private static IAuthenticationService? _authentication;
+    private static IGameServices? _gameServices;
+    private static IAnalytics? _analytics;
+    private static IWebPageOpener? _webPages;
 
-    public static ISettingsStore Settings { get; set; } = new MemorySettingsStore();
+    public static ISettingsStore Settings { get => _settings ?? throw NotInstalled(nameof(Settings)); set => _settings = value; }
 
-    public static ICloudServices Cloud { get; set; } = new ScriptedCloudServices();
+    public static ICloudServices Cloud { get => _cloud ?? throw NotInstalled(nameof(Cloud)); set => _cloud = value; }
 
-    public static ICloudDocumentDatabase CloudDatabase { get; set; } = new MemoryCloudDocumentDatabase();
+    public static ICloudDocumentDatabase CloudDatabase { get => _cloudDatabase ?? throw NotInstalled(nameof(CloudDatabase)); set => _cloudDatabase = value; }
 
-    public static IAuthenticationService Authentication { get; set; } = new ScriptedAuthenticationService();
+    public static IAuthenticationService Authentication { get => _authentication ?? throw NotInstalled(nameof(Authentication)); set => _authentication = value; }
 
-    public static IGameServices GameServices { get; set; } = new ScriptedGameServices();
+    public static IGameServices GameServices { get => _gameServices ?? throw NotInstalled(nameof(GameServices)); set => _gameServices = value; }
 
-    public static IAnalytics Analytics { get; set; } = new RecordingAnalytics();
+    public static IAnalytics Analytics { get => _analytics ?? throw NotInstalled(nameof(Analytics)); set => _analytics = value; }
 
-    public static IWebPageOpener WebPages { get; set; } = new RecordingWebPageOpener();
+    public static IWebPageOpener WebPages { get => _webPages ?? throw NotInstalled(nameof(WebPages)); set => _webPages = value; }
 
     /// <summary>
-    /// Installs the desktop services over the data folder (<c>--data-dir PATH</c>, else the environment
-    /// variable, else the user's folder); <c>--offline</c> makes the game-services sign-in refuse.
-    /// Returns the data folder.
+    /// Installs the desktop services over the data folder (<see cref="GameOptions.DataDir"/>, else the
+    /// environment variable, else the user's folder); <see cref="GameOptions.Offline"/> makes the
+    /// game-services sign-in refuse. Returns the data folder. Throws <see cref="DataFolderException"/> when
+    /// another game holds the folder or a file there is something else than a file; nothing in the folder has
+    /// been changed then.
     /// </summary>
-    public static string InstallDesktop(IReadOnlyList<string> args)
+    public static string InstallDesktop(GameOptions options)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = null;
-        var offline = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == OfflineSwitch)
-            {
-                offline = true;
-            }
-            else if (args[i] == DataDirSwitch && i + 1 < args.Count)
-            {
-                dataDir = args[++i];
-            }
-        }
+        ArgumentNullException.ThrowIfNull(options);
+        var folder = DataFolder.Resolve(options.DataDir);
+        Uninstall();
+        HoldFolder(folder);
 
-        var folder = DataFolder.Resolve(dataDir);
-        (CloudDatabase as IDisposable)?.Dispose();
+        // SQLite would open a pipe there and then wait on it for ever; the other services check their own files.
+        DataFile.RequireFileOrNothing(Path.Combine(folder, SqliteCloudDocumentDatabase.FileName));
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
-        var gameServices = new LocalGameServices(folder, offline);
+        var gameServices = new LocalGameServices(folder, options.Offline);
         Settings = FileSettingsStore.InFolder(folder);
         CloudDatabase = database;
         Cloud = new LocalCloudServices(database);
@@ -60,16 +57,29 @@ public static class PlatformServices
         return folder;
     }
 
-    /// <summary>Back to the in-memory stand-ins.</summary>
-    public static void Reset()
+    /// <summary>
+    /// Takes the lock of the data folder for the rest of the process, letting go of one held before; call it before
+    /// anything in the folder is read or written.
+    /// </summary>
+    public static void HoldFolder(string folder)
     {
-        (CloudDatabase as IDisposable)?.Dispose();
-        Settings = new MemorySettingsStore();
-        Cloud = new ScriptedCloudServices();
-        CloudDatabase = new MemoryCloudDocumentDatabase();
-        Authentication = new ScriptedAuthenticationService();
-        GameServices = new ScriptedGameServices();
-        Analytics = new RecordingAnalytics();
-        WebPages = new RecordingWebPageOpener();
+        _folderLock?.Dispose();
+        _folderLock = null;
+        _folderLock = DataFolderLock.Acquire(folder);
+        AtomicFile.DeleteLeftovers(folder);
     }
+
+    private static DataFolderLock? _folderLock;
+
+    /// <summary>Releases the installed services (the database is closed) and the data folder, and leaves none installed.</summary>
+    public static void Uninstall()
+    {
+        (_cloudDatabase as IDisposable)?.Dispose();
+        (_settings, _cloud, _cloudDatabase, _authentication, _gameServices, _analytics, _webPages) = (null, null, null, null, null, null, null);
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
+    private static InvalidOperationException NotInstalled(string service) =>
+        new($"PlatformServices.{service} is not installed: the game installs the desktop services at start-up, tests their doubles.");
 }

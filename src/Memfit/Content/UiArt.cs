@@ -25,7 +25,7 @@ public static class UiArt
 
     public static readonly IReadOnlyList<string> Decorations =
     [
-        "white", "panel", "star", "starEmpty", "coin", "progressFrame", "progressFill", "checkmark", "hand", "maskCircle",
+        "white", "panel", "star", "starEmpty", "starHalo", "coin", "progressFrame", "progressFill", "checkmark", "hand", "maskCircle",
     ];
 
     public static readonly IReadOnlyList<string> Particles = ["particle", "sparkle", "stoneChip"];
@@ -46,6 +46,7 @@ public static class UiArt
         add("panel", 512, 512, Panel);
         add("star", 96, 96, () => Star(true));
         add("starEmpty", 96, 96, () => Star(false));
+        add("starHalo", 96, 96, StarHalo);
         add("coin", 96, 96, Coin);
         add("progressFrame", 512, 48, ProgressFrame);
         add("progressFill", 512, 48, ProgressFill);
@@ -132,6 +133,14 @@ public static class UiArt
             p.FillOutlined(star, Ink.Hex("4D4466", 0.55f), Ink.Hex("2B2540", 0.8f), 5f);
         }
 
+        return img;
+    }
+
+    /// <summary>A white silhouette just larger than a star, drawn under the stars that sit on the scenery.</summary>
+    private static PixelImage StarHalo()
+    {
+        var img = new PixelImage(96, 96);
+        new Painter(img).Fill(SdfShape.Star(48, 50, 40, 18, 5).Grow(5.5f), Ink.Grey(1f), 2f);
         return img;
     }
 

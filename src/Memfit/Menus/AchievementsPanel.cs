@@ -86,10 +86,10 @@ public sealed class AchievementsPanel : Component
     public static AchievementsPanel Build(Transform canvas, SoundClip? click)
     {
         var size = new Vector2(940f, 1380f);
-        var popup = MenuUi.Popup("PopUpAchievements", canvas, "Achievements", size);
+        var popup = UiKit.Popup("PopUpAchievements", canvas, "Achievements", size);
         var panel = popup.Transform.Find("Panel")!;
         // The popup starts hidden, so the component lives on a holder that is always active.
-        var component = MenuUi.Rect("Achievements", canvas, Vector2.Zero, Vector2.Zero).AddComponent<AchievementsPanel>();
+        var component = UiKit.Rect("Achievements", canvas, Vector2.Zero, Vector2.Zero).AddComponent<AchievementsPanel>();
         component.Popup = popup;
         component.ClickSFX = click;
 
@@ -107,16 +107,16 @@ public sealed class AchievementsPanel : Component
             y -= 96f;
         }
 
-        component.SignedOutNote = MenuUi.Label("SignedOut", panel, "Not signed in: nothing new is recorded.", new Vector2(0f, y - 10f), new Vector2(760f, 70f), 36f, MenuUi.Ink);
-        MenuUi.Button("CloseButton", panel, "Close", Color2.Indigo, new Vector2(0f, -(size.Y / 2f) + 160f), component.ClosePopup, "iconClose", 420f);
+        component.SignedOutNote = UiKit.Label("SignedOut", panel, "Not signed in: nothing new is recorded.", 36f, new Vector2(760f, 70f), new Vector2(0f, y - 10f), UiKit.Ink);
+        UiKit.Button("CloseButton", panel, "Close", Color2.Indigo, new Vector2(0f, -(size.Y / 2f) + 160f), component.ClosePopup, "iconClose", 420f);
         return component;
     }
 
     private static Text Row(Transform panel, string title, float y)
     {
-        var name = MenuUi.Label("Title", panel, title, new Vector2(-70f, y), new Vector2(600f, 80f), 40f, MenuUi.Ink);
+        var name = UiKit.Label("Title", panel, title, 40f, new Vector2(600f, 80f), new Vector2(-70f, y), UiKit.Ink);
         name.Alignment = TextAnchor.MiddleLeft;
-        var value = MenuUi.Label("Value", panel, "0", new Vector2(320f, y), new Vector2(140f, 80f), 48f, MenuUi.Ink);
+        var value = UiKit.Label("Value", panel, "0", 48f, new Vector2(140f, 80f), new Vector2(320f, y), UiKit.Ink);
         value.Alignment = TextAnchor.MiddleRight;
         return value;
     }

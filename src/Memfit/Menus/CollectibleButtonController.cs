@@ -71,12 +71,12 @@ public class CollectibleButtonController : Component
         var active = _addOn is not null && (IsPurchaseButton ? _addOn.Collected : _addOn.Equipped);
         if (Frame is not null)
         {
-            Frame.Color = MenuUi.Display(active ? Color2.GreenShade : Color2.YellowShade);
+            Frame.Color = UiKit.Display(active ? Color2.GreenShade : Color2.YellowShade);
         }
 
         if (Fill is not null)
         {
-            Fill.Color = MenuUi.Display(active ? Color2.Green : Color2.Yellow);
+            Fill.Color = UiKit.Display(active ? Color2.Green : Color2.Yellow);
         }
     }
 

@@ -21,10 +21,10 @@ public static class GameStartup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.UrlOpener = url => PlatformServices.WebPages.Open(url);
-        SceneManager.RegisterScene(SceneNames.Consent, ConsentScene.Build);
-        SceneManager.RegisterScene(SceneNames.MainMenu, MainMenuScene.Build);
+        SceneManager.RegisterScene(SceneNames.Consent, _ => ConsentScene.Build());
+        SceneManager.RegisterScene(SceneNames.MainMenu, _ => MainMenuScene.Build());
         GameplayScene.Register();
-        SceneManager.RegisterScene(SceneNames.LevelSelection, LevelSelectionScene.Build);
-        SceneManager.RegisterScene(SceneNames.Shop, ShopScene.Build);
+        SceneManager.RegisterScene(SceneNames.LevelSelection, _ => LevelSelectionScene.Build());
+        SceneManager.RegisterScene(SceneNames.Shop, _ => ShopScene.Build());
     }
 }

@@ -257,7 +257,7 @@ public class MainMenuScreen : Component
         normalBody.Color = ColorConverter.Color2ToColor[(Color2)color];
         if (shade is not null)
         {
-            shade.Color = ColorConverter.Color2ToColor[(Color2)(color + numberOfColors)];
+            shade.Color = ColorConverter.Color2ToColor[ColorConverter.ShadeOf((Color2)color, numberOfColors)];
         }
 
         if (hat is null)

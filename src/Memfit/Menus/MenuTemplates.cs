@@ -2,6 +2,7 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.Model;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.Menus;
 
@@ -15,11 +16,11 @@ public static class MenuTemplates
     /// <summary>A hat button: fill, frame and the hat icon; a click runs <see cref="CollectibleButtonController.OnToggle"/>.</summary>
     public static GameObject HatButton(Transform parent)
     {
-        var root = MenuUi.Rect("HatButton", parent, Vector2.Zero, new Vector2(HatButtonSize, HatButtonSize));
-        var fill = MenuUi.Picture("Fill", root.Transform, "hatButtonFill", Vector2.Zero, root.RectTransform!.SizeDelta, MenuUi.Display(Color2.Yellow));
+        var root = UiKit.Rect("HatButton", parent, new Vector2(HatButtonSize, HatButtonSize), Vector2.Zero);
+        var fill = UiKit.Picture("Fill", root.Transform, "hatButtonFill", root.RectTransform!.SizeDelta, Vector2.Zero, UiKit.Display(Color2.Yellow));
         fill.RaycastTarget = true;
-        var frame = MenuUi.Picture("Frame", root.Transform, "hatButtonFrame", Vector2.Zero, root.RectTransform.SizeDelta, MenuUi.Display(Color2.YellowShade));
-        var icon = MenuUi.Picture("Icon", root.Transform, "cap", new Vector2(0f, 2f), new Vector2(HatButtonSize * 0.78f, HatButtonSize * 0.78f * 112f / 128f));
+        var frame = UiKit.Picture("Frame", root.Transform, "hatButtonFrame", root.RectTransform.SizeDelta, Vector2.Zero, UiKit.Display(Color2.YellowShade));
+        var icon = UiKit.Picture("Icon", root.Transform, "cap", new Vector2(HatButtonSize * 0.78f, HatButtonSize * 0.78f * 112f / 128f), new Vector2(0f, 2f));
         var button = root.AddComponent<CollectibleButtonController>();
         button.Frame = frame;
         button.Fill = fill;
@@ -35,13 +36,13 @@ public static class MenuTemplates
     public static GameObject LevelButton(Transform parent)
     {
         var size = new Vector2(208f, 226f);
-        var root = MenuUi.Rect("LevelButton", parent, Vector2.Zero, size);
-        var shade = MenuUi.Picture("OverlayShade", root.Transform, "levelButtonShade", Vector2.Zero, size);
-        var face = MenuUi.Picture("Overlay", root.Transform, "levelButton", Vector2.Zero, size);
+        var root = UiKit.Rect("LevelButton", parent, size, Vector2.Zero);
+        var shade = UiKit.Picture("OverlayShade", root.Transform, "levelButtonShade", size, Vector2.Zero);
+        var face = UiKit.Picture("Overlay", root.Transform, "levelButton", size, Vector2.Zero);
         face.RaycastTarget = true;
-        var shadowText = MenuUi.Label("NumberShade", root.Transform, "0", new Vector2(0f, 2f), new Vector2(180f, 120f), 96f, MenuUi.TextShadow);
-        var text = MenuUi.Label("Number", root.Transform, "0", new Vector2(0f, 10f), new Vector2(180f, 120f), 96f, Color.White);
-        var check = MenuUi.Picture("Checkmark", root.Transform, "checkmark", new Vector2(72f, 80f), new Vector2(84f, 84f));
+        var shadowText = UiKit.Label("NumberShade", root.Transform, "0", 96f, new Vector2(180f, 120f), new Vector2(0f, 2f), UiKit.SoftShadow);
+        var text = UiKit.Label("Number", root.Transform, "0", 96f, new Vector2(180f, 120f), new Vector2(0f, 10f), Color.White);
+        var check = UiKit.Picture("Checkmark", root.Transform, "checkmark", new Vector2(84f, 84f), new Vector2(72f, 80f));
         check.GameObject.AddComponent<Animator>().Controller = CheckmarkController();
         check.GameObject.SetActive(false);
         var button = root.AddComponent<SelectLevelButton>();

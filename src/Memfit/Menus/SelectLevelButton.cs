@@ -75,7 +75,7 @@ public class SelectLevelButton : Component
         if (status.Status == LevelStatus.State.RecentlyCompleted)
         {
             StaticGameSettings.Profile.SetChallengeCount(LevelName, 2);
-            LevelCompletedCheckmark?.GetComponent<Animator>()?.Play(CheckmarkState, -1, 0f);
+            LevelCompletedCheckmark?.GetComponent<Animator>()?.Play(CheckmarkState, 0f);
         }
     }
 

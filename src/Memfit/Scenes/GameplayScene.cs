@@ -69,7 +69,7 @@ public static class GameplayScene
 
         var templates = GameObject.CreateUI("Templates", root);
         templates.SetActive(false);
-        var block = ScreenUi.Picture("ShapePreviewBlock", templates.Transform, "previewBlock", new Vector2(64f, 64f), Vector2.Zero);
+        var block = UiKit.Picture("ShapePreviewBlock", templates.Transform, "previewBlock", new Vector2(64f, 64f), Vector2.Zero);
         block.RaycastTarget = true;
         screen.ShapePreviewBlockTemplate = block.GameObject;
 
@@ -111,7 +111,7 @@ public static class GameplayScene
         backlightRenderer.SortingOrder = -10;
         var particles = new GameObject("ParticlesLayer");
 
-        var boardCanvas = ScreenUi.Rect("BoardCanvas", root, new Vector2(128f * width, 128f * height), Vector2.Zero);
+        var boardCanvas = UiKit.Rect("BoardCanvas", root, new Vector2(128f * width, 128f * height), Vector2.Zero);
         var boardGrid = boardCanvas.AddComponent<GridLayout>();
         boardGrid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
         boardGrid.Columns = width;
@@ -136,11 +136,11 @@ public static class GameplayScene
 
     private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
-        var score = ScreenUi.WithShadow(ScreenUi.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 8f, 0.5f);
+        var score = UiKit.WithOutline(UiKit.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 5f);
         var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
         scoreUpdater.scoreText = score;
         scoreUpdater.backgroundTransitionController = scenery;
-        scoreUpdater.NextLevelProgressBar = WidgetParts.CreateProgressBar(score.Transform, "NextLevel", new Vector2(360f, 28f), new Vector2(0f, -72f), ProgressBarController.ProgressionType.EXPONENTIAL, ScreenUi.Accent);
+        scoreUpdater.NextLevelProgressBar = WidgetParts.CreateProgressBar(score.Transform, "NextLevel", new Vector2(360f, 28f), new Vector2(0f, -72f), ProgressBarController.ProgressionType.EXPONENTIAL, UiKit.Accent);
         screen.score = score;
 
         var tiers = WidgetParts.CreateChallengeStars(root, 90f);
@@ -168,7 +168,7 @@ public static class GameplayScene
         {
             var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i] * fit, fit, shakes: true);
             offer.AddComponent<CanvasGroup>();
-            var collider = ScreenUi.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
+            var collider = UiKit.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
             var drag = offer.AddComponent<ShapeDragHandler>();
             drag.Index = i;
             drag.MainCamera = camera;
@@ -187,10 +187,10 @@ public static class GameplayScene
         }
 
         // The panel of a painting: undo the cells, or place them once all are painted.
-        var panel = ScreenUi.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f) * fit, new Vector2(0.5f, 0f));
+        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f) * fit, new Vector2(0.5f, 0f));
         panel.Transform.LocalScale = new Vector3(fit, fit, 1f);
-        ScreenUi.RoundButton("CleanButton", panel.Transform, "iconUndo", new Vector2(-85f, 0f), ScreenUi.Berry, () => screen.CleanAssignemnt(true));
-        var confirm = ScreenUi.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", new Vector2(85f, 0f), ScreenUi.Teal, screen.TryFinalizeShape);
+        UiKit.RoundButton("CleanButton", panel.Transform, "iconUndo", UiKit.Berry, new Vector2(-85f, 0f), () => screen.CleanAssignemnt(true));
+        var confirm = UiKit.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", UiKit.Teal, new Vector2(85f, 0f), screen.TryFinalizeShape);
         confirm.GameObject.SetActive(false);
         panel.SetActive(false);
         screen.ShapeConfirmationPanel = panel;
@@ -199,7 +199,7 @@ public static class GameplayScene
 
     private static GameObject MakePreview(string name, Transform parent, Vector2 rest, float scale, bool shakes)
     {
-        var preview = ScreenUi.Rect(name, parent, new Vector2(164f, 164f), rest, new Vector2(0.5f, 0f));
+        var preview = UiKit.Rect(name, parent, new Vector2(164f, 164f), rest, new Vector2(0.5f, 0f));
         preview.RectTransform!.LocalScale = new Vector3(scale, scale, 1f);
         var background = preview.AddComponent<Image>();
         background.Sprite = ArtSprites.Get("previewPanel");
@@ -220,13 +220,13 @@ public static class GameplayScene
         // The corners hold the buttons on screens of any width.
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
-        ScreenUi.RoundButton("HomeButton", root, "iconHome", new Vector2(100f, -110f), ScreenUi.Accent, screen.ShowExitToMainMenuPopUp, topLeft);
-        var help = ScreenUi.RoundButton("HelpButton", root, "iconHelp", new Vector2(270f, -110f), ScreenUi.Teal, screen.MaybeExpandHelp, topLeft);
+        UiKit.RoundButton("HomeButton", root, "iconHome", UiKit.Accent, new Vector2(100f, -110f), screen.ShowExitToMainMenuPopUp, anchor: topLeft);
+        var help = UiKit.RoundButton("HelpButton", root, "iconHelp", UiKit.Teal, new Vector2(270f, -110f), screen.MaybeExpandHelp, anchor: topLeft);
         screen.HelpButton = help.GameObject;
 
-        var flag = ScreenUi.RoundButton("FlagButton", root, "iconFlag", new Vector2(-270f, -110f), ScreenUi.Berry, screen.ToggleFlag, topRight);
-        var shade = ScreenUi.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
-        var text = ScreenUi.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
+        var flag = UiKit.RoundButton("FlagButton", root, "iconFlag", UiKit.Berry, new Vector2(-270f, -110f), screen.ToggleFlag, anchor: topRight);
+        var shade = UiKit.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
+        var text = UiKit.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
         screen.FlagFlipperText1 = text;
         screen.FlagFlipperText2 = shade;
 
@@ -247,7 +247,7 @@ public static class GameplayScene
         for (var i = 0; i < kinds.Length; i++)
         {
             var index = i;
-            var button = ScreenUi.RoundButton("KindHelp" + i, root, kinds[i].Icon, new Vector2(270f, -260f - (i * 150f)), ScreenUi.Paper, () => KindPopup(screen, index)?.ShowPopup(), topLeft, 120f);
+            var button = UiKit.RoundButton("KindHelp" + i, root, kinds[i].Icon, UiKit.Paper, new Vector2(270f, -260f - (i * 150f)), () => KindPopup(screen, index)?.ShowPopup(), 120f, topLeft);
             button.GameObject.SetActive(false);
             kinds[i].Set(button.GameObject);
         }
@@ -265,30 +265,30 @@ public static class GameplayScene
     private static void BuildTitles(CoreGameScreenBase screen, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        screen.PlaceAllMonstersTitle = ScreenUi.WithShadow(ScreenUi.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, top)).GameObject;
-        screen.SolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
-        screen.NonSolitaireSubtitle = ScreenUi.WithShadow(ScreenUi.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, top)).GameObject;
+        screen.PlaceAllMonstersTitle = UiKit.WithShadow(UiKit.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, anchor: top)).GameObject;
+        screen.SolitaireSubtitle = UiKit.WithShadow(UiKit.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
+        screen.NonSolitaireSubtitle = UiKit.WithShadow(UiKit.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = ScreenUi.WithShadow(ScreenUi.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, top));
+        var left = UiKit.WithShadow(UiKit.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, anchor: top));
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
         // The level's bar goes with the count, which only a level shows.
-        screen.bottomProgressBar = WidgetParts.CreateProgressBar(left.Transform, "LevelProgress", new Vector2(560f, 36f), new Vector2(0f, -50f), ProgressBarController.ProgressionType.LINEAR, ScreenUi.Teal);
+        screen.bottomProgressBar = WidgetParts.CreateProgressBar(left.Transform, "LevelProgress", new Vector2(560f, 36f), new Vector2(0f, -50f), ProgressBarController.ProgressionType.LINEAR, UiKit.Teal);
         left.GameObject.SetActive(false);
     }
 
     private static void BuildExitPopup(CoreGameScreenBase screen, Transform root)
     {
-        var popup = ScreenUi.Rect("ExitToMainMenuPopup", root, Vector2.Zero, Vector2.Zero);
+        var popup = UiKit.Rect("ExitToMainMenuPopup", root, Vector2.Zero, Vector2.Zero);
         popup.RectTransform!.Stretch();
         var dim = popup.AddComponent<Image>();
         dim.Color = new Color(0f, 0f, 0f, 0.55f);
-        var card = ScreenUi.Panel("Card", popup.Transform, new Vector2(860f, 560f), Vector2.Zero);
-        ScreenUi.Label("Question", card.Transform, "Leave this game?", 64f, new Vector2(760f, 100f), new Vector2(0f, 150f));
-        ScreenUi.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), ScreenUi.Darker(ScreenUi.Ink) with { A = 0.8f });
-        ScreenUi.WideButton("Leave", card.Transform, "Leave", new Vector2(-200f, -130f), ScreenUi.Berry, screen.GoBackToMenu);
-        ScreenUi.WideButton("Stay", card.Transform, "Stay", new Vector2(200f, -130f), ScreenUi.Teal, screen.HideExitToMainMenuPopUp);
+        var card = UiKit.Panel("Card", popup.Transform, new Vector2(860f, 560f), Vector2.Zero);
+        UiKit.Label("Question", card.Transform, "Leave this game?", 64f, new Vector2(760f, 100f), new Vector2(0f, 150f));
+        UiKit.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), UiKit.Darker(UiKit.Ink, 0.4f) with { A = 0.8f });
+        UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-200f, -130f), screen.GoBackToMenu, width: 384f, height: 144f);
+        UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(200f, -130f), screen.HideExitToMainMenuPopUp, width: 384f, height: 144f);
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;
     }

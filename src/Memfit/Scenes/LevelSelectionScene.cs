@@ -14,7 +14,7 @@ public static class LevelSelectionScene
 
     public const string PageKey = "levelSelection.page";
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         Localization.SetEntry(TitleKey, "World {global.worldSet}");
         Localization.SetEntry(PageKey, "{global.worldSet} / 3");
@@ -24,17 +24,15 @@ public static class LevelSelectionScene
         var t = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<LevelSelectionScreen>();
         screen.ClickSFX = Sounds.Get("click");
-        var templates = MenuUi.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
+        var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
         screen.LevelSelectionButtonTemplate = MenuTemplates.LevelButton(templates.Transform);
 
-        MenuUi.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack);
-        var title = MenuUi.ShadowedLabel("Title", t, string.Empty, new Vector2(0f, 760f), new Vector2(800f, 170f), 140f, Color.White);
+        UiKit.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack);
+        var title = UiKit.ShadowedLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f), Color.White);
         title.GameObject.AddComponent<LocalizedText>().Key = TitleKey;
-        var shadow = t.Find("TitleShadow")!.GameObject;
-        shadow.AddComponent<LocalizedText>().Key = TitleKey;
 
-        var board = MenuUi.Panel("Board", t, new Vector2(0f, -10f), new Vector2(880f, 1380f));
-        var levels = MenuUi.Rect("LevelsCanvas", board.Transform, new Vector2(0f, 14f), new Vector2(780f, 1200f));
+        var board = UiKit.Panel("Board", t, new Vector2(880f, 1380f), new Vector2(0f, -10f));
+        var levels = UiKit.Rect("LevelsCanvas", board.Transform, new Vector2(780f, 1200f), new Vector2(0f, 14f));
         var grid = levels.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(260f, 240f);
         grid.Columns = 3;
@@ -42,18 +40,17 @@ public static class LevelSelectionScene
         grid.ResizeChildren = false;
         screen.LevelsCanvas = levels;
 
-        screen.PreviousSetButton = MenuUi.RoundButton("PreviousSetButton", t, "iconPrevious", Color2.Indigo, new Vector2(-300f, -770f), screen.PreviousSetOfLevels, 150f);
-        screen.NextSetButton = MenuUi.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f);
-        var page = MenuUi.ShadowedLabel("Page", t, string.Empty, new Vector2(0f, -760f), new Vector2(300f, 100f), 72f, Color.White);
+        screen.PreviousSetButton = UiKit.RoundButton("PreviousSetButton", t, "iconPrevious", Color2.Indigo, new Vector2(-300f, -770f), screen.PreviousSetOfLevels, 150f).GameObject;
+        screen.NextSetButton = UiKit.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f).GameObject;
+        var page = UiKit.ShadowedLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f), Color.White);
         page.GameObject.AddComponent<LocalizedText>().Key = PageKey;
-        t.Find("PageShadow")!.GameObject.AddComponent<LocalizedText>().Key = PageKey;
 
         (Color2 Color, string Name)[] key = [(Color2.Pink, "Memory"), (Color2.Teal, "Blocks"), (Color2.Purple, "Solitaire")];
         for (var i = 0; i < key.Length; i++)
         {
             var x = -330f + (i * 330f);
-            MenuUi.Picture("KeyDot" + i, t, "roundButton", new Vector2(x - 100f, -876f), new Vector2(44f, 49f), MenuUi.Display(key[i].Color));
-            MenuUi.ShadowedLabel("KeyName" + i, t, key[i].Name, new Vector2(x + 35f, -880f), new Vector2(220f, 60f), 42f, Color.White, TextAnchor.MiddleLeft);
+            UiKit.Picture("KeyDot" + i, t, "roundButton", new Vector2(44f, 49f), new Vector2(x - 100f, -876f), UiKit.Display(key[i].Color));
+            UiKit.ShadowedLabel("KeyName" + i, t, key[i].Name, 42f, new Vector2(220f, 60f), new Vector2(x + 35f, -880f), Color.White, TextAnchor.MiddleLeft);
         }
     }
 }

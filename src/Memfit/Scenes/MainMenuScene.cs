@@ -28,7 +28,7 @@ public static class MainMenuScene
         ("challenge_arrowhead", "iconArrow", "Arrows"),
     ];
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MenuUi.Backdrop(StaticHelpers.Background.Grass);
         var system = new GameObject("MainMenu");
@@ -44,11 +44,11 @@ public static class MainMenuScene
         screen.profileInitializer = initializer;
         screen.ClickSFX = Sounds.Get("click");
 
-        var templates = MenuUi.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
+        var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
         screen.CollectiblesButtonTemplate = MenuTemplates.HatButton(templates.Transform);
 
         // Wanderers walk on the grass behind everything else; their canvas spans the screen.
-        var meadow = MenuUi.Rect("Meadow", t, Vector2.Zero, Vector2.Zero);
+        var meadow = UiKit.Rect("Meadow", t, Vector2.Zero, Vector2.Zero);
         meadow.RectTransform!.Stretch();
         var bounds = canvas;
         float[] starts = [200f, 540f, 880f];
@@ -64,11 +64,11 @@ public static class MainMenuScene
             AddMonster(screen, monster, Challenges[i % Challenges.Length].Challenge, stars: null);
         }
 
-        MenuUi.ShadowedLabel("Title", t, "Memfit", new Vector2(0f, 740f), new Vector2(900f, 220f), 180f, Color.White);
+        UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
         ShellObjects.CreateMuteButton(t).GameObject.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
-        MenuUi.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements);
+        UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements);
 
-        var strip = MenuUi.Rect("CollectiblesCanvas", t, new Vector2(0f, 545f), new Vector2(1040f, 230f));
+        var strip = UiKit.Rect("CollectiblesCanvas", t, new Vector2(1040f, 230f), new Vector2(0f, 545f));
         var grid = strip.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(118f, 112f);
         grid.Columns = 8;
@@ -76,23 +76,24 @@ public static class MainMenuScene
         grid.ResizeChildren = false;
         screen.CollectiblesCanvas = strip;
 
-        var ui = MenuUi.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
+        var ui = UiKit.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
         ui.RectTransform!.Stretch();
         ui.AddComponent<CanvasGroup>();
         ui.AddComponent<Animator>().Controller = IntroController();
         screen.UiElementsCanvas = ui;
         var u = ui.Transform;
-        screen.ArcadeModeButton = MenuUi.Button("ArcadeModeButton", u, "Arcade", Color2.Orange, new Vector2(0f, 300f), screen.ShowArcadeModeButtons, "iconPlay");
-        screen.PuzzleModeButton = MenuUi.Button("PuzzleModeButton", u, "Puzzle", Color2.Teal, new Vector2(0f, 130f), screen.PlayPuzzleMode, "iconPlay");
-        screen.ArcadeMode5x5Button = MenuUi.Button("ArcadeMode5x5Button", u, "Small 5x5", Color2.Orange, new Vector2(0f, 300f), screen.PlayClassicMode, "iconPlay");
-        screen.ArcadeMode6x6Button = MenuUi.Button("ArcadeMode6x6Button", u, "Big 6x6", Color2.DeepOrange, new Vector2(0f, 130f), screen.PlayBigMode, "iconPlay");
-        screen.BackButton = MenuUi.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons);
-        screen.ResumeButton = MenuUi.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame);
-        MenuUi.ShadowedLabel("Caption", screen.ResumeButton.Transform, "Resume", new Vector2(0f, -105f), new Vector2(220f, 60f), 40f, Color.White);
-        MenuUi.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f);
-        MenuUi.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f);
+        screen.ArcadeModeButton = UiKit.Button("ArcadeModeButton", u, "Arcade", Color2.Orange, new Vector2(0f, 300f), screen.ShowArcadeModeButtons, "iconPlay").GameObject;
+        screen.PuzzleModeButton = UiKit.Button("PuzzleModeButton", u, "Puzzle", Color2.Teal, new Vector2(0f, 130f), screen.PlayPuzzleMode, "iconPlay").GameObject;
+        screen.ArcadeMode5x5Button = UiKit.Button("ArcadeMode5x5Button", u, "Small 5x5", Color2.Orange, new Vector2(0f, 300f), screen.PlayClassicMode, "iconPlay").GameObject;
+        screen.ArcadeMode6x6Button = UiKit.Button("ArcadeMode6x6Button", u, "Big 6x6", Color2.DeepOrange, new Vector2(0f, 130f), screen.PlayBigMode, "iconPlay").GameObject;
+        screen.BackButton = UiKit.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons).GameObject;
+        screen.ResumeButton = UiKit.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame).GameObject;
+        // The caption sits on the bare sky: an outline, as the score has, keeps it readable there.
+        UiKit.WithOutline(UiKit.Label("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White), 3f);
+        UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f);
+        UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f);
 
-        MenuUi.ShadowedLabel("ChallengesTitle", u, "Challenges", new Vector2(0f, -200f), new Vector2(800f, 90f), 68f, Color.White);
+        UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
         for (var i = 0; i < Challenges.Length; i++)
         {
@@ -101,19 +102,11 @@ public static class MainMenuScene
             var face = monster.Root.AddComponent<Image>();
             face.Color = Color.Clear;
             monster.Root.AddComponent<Button>().OnClick.AddListener(launches[i]);
-            MenuUi.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(78f, -70f), new Vector2(72f, 80f), Color.White);
-            MenuUi.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(78f, -66f), new Vector2(52f, 52f));
-            var stars = new List<Image>();
-            for (var s = 0; s < 3; s++)
-            {
-                var position = new Vector2(x + ((s - 1) * 58f), -510f + (s == 1 ? 10f : 0f));
-                MenuUi.Picture("StarEmpty" + s, u, "starEmpty", position, new Vector2(56f, 56f), new Color(1f, 1f, 1f, 0.6f));
-                var star = MenuUi.Picture("Star" + s, u, "star", position, new Vector2(56f, 56f));
-                star.Enabled = false;
-                stars.Add(star);
-            }
+            UiKit.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(72f, 80f), new Vector2(78f, -70f), Color.White);
+            UiKit.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(52f, 52f), new Vector2(78f, -66f));
+            var (_, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
 
-            MenuUi.ShadowedLabel("Name", u, Challenges[i].Label, new Vector2(x, -580f), new Vector2(250f, 60f), 40f, Color.White);
+            UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
             AddMonster(screen, monster, Challenges[i].Challenge, stars);
         }
 
@@ -165,32 +158,32 @@ public static class MainMenuScene
 
     private static void BuildWelcomePopup(MainMenuScreen screen, Transform canvas)
     {
-        var popup = MenuUi.Popup("PopUpWelcome", canvas, "Welcome!", new Vector2(900f, 940f));
+        var popup = UiKit.Popup("PopUpWelcome", canvas, "Welcome!", new Vector2(900f, 940f));
         var panel = popup.Transform.Find("Panel")!;
-        MenuUi.Label("Body", panel, "Here are your first three hats. Your monsters are already wearing them!", new Vector2(0f, 190f), new Vector2(760f, 200f), 48f, MenuUi.Ink);
+        UiKit.Label("Body", panel, "Here are your first three hats. Your monsters are already wearing them!", 48f, new Vector2(760f, 200f), new Vector2(0f, 190f), UiKit.Ink);
         Image[] hats = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            MenuUi.Picture("Slot" + i, panel, "hatButtonFill", new Vector2((i - 1) * 230f, -30f), new Vector2(200f, 200f), MenuUi.Display(Color2.Yellow));
-            hats[i] = MenuUi.Picture("Collectible" + (i + 1), panel, "cap", new Vector2((i - 1) * 230f, -26f), new Vector2(160f, 140f));
+            UiKit.Picture("Slot" + i, panel, "hatButtonFill", new Vector2(200f, 200f), new Vector2((i - 1) * 230f, -30f), UiKit.Display(Color2.Yellow));
+            hats[i] = UiKit.Picture("Collectible" + (i + 1), panel, "cap", new Vector2(160f, 140f), new Vector2((i - 1) * 230f, -26f));
         }
 
         screen.Collectible1Image = hats[0];
         screen.Collectible2Image = hats[1];
         screen.Collectible3Image = hats[2];
-        MenuUi.Button("OkButton", panel, "Let's play", Color2.Green, new Vector2(0f, -300f), screen.ClosePopup, "iconCheck", 560f).RectTransform!.AnchoredPosition = new Vector2(0f, -320f);
+        UiKit.Button("OkButton", panel, "Let's play", Color2.Green, new Vector2(0f, -300f), screen.ClosePopup, "iconCheck", 560f).GameObject.RectTransform!.AnchoredPosition = new Vector2(0f, -320f);
         screen.PopUpWelcome = popup;
     }
 
     private static void BuildOfferPopup(MainMenuScreen screen, Transform canvas)
     {
-        var popup = MenuUi.Popup("PopUpOffer", canvas, "A gift for you!", new Vector2(900f, 1000f));
+        var popup = UiKit.Popup("PopUpOffer", canvas, "A gift for you!", new Vector2(900f, 1000f));
         var panel = popup.Transform.Find("Panel")!;
-        MenuUi.Picture("Coin", panel, "coin", new Vector2(-150f, 190f), new Vector2(170f, 170f));
-        MenuUi.Label("Amount", panel, "3000", new Vector2(90f, 190f), new Vector2(360f, 150f), 120f, MenuUi.Display(Color2.AmberShade));
-        MenuUi.Label("Body", panel, "Spend your coins on hats for your monsters in the shop.", new Vector2(0f, 20f), new Vector2(760f, 140f), 46f, MenuUi.Ink);
-        MenuUi.Button("ShopButton", panel, "To the shop", Color2.Pink, new Vector2(0f, -170f), screen.GoToStoreFromOfferPopup, "iconShop", 560f);
-        MenuUi.Button("CloseButton", panel, "Later", Color2.Indigo, new Vector2(0f, -345f), screen.CloseOfferPopup, "iconClose", 400f);
+        UiKit.Picture("Coin", panel, "coin", new Vector2(170f, 170f), new Vector2(-150f, 190f));
+        UiKit.Label("Amount", panel, "3000", 120f, new Vector2(360f, 150f), new Vector2(90f, 190f), UiKit.Display(Color2.AmberShade));
+        UiKit.Label("Body", panel, "Spend your coins on hats for your monsters in the shop.", 46f, new Vector2(760f, 140f), new Vector2(0f, 20f), UiKit.Ink);
+        UiKit.Button("ShopButton", panel, "To the shop", Color2.Pink, new Vector2(0f, -170f), screen.GoToStoreFromOfferPopup, "iconShop", 560f);
+        UiKit.Button("CloseButton", panel, "Later", Color2.Indigo, new Vector2(0f, -345f), screen.CloseOfferPopup, "iconClose", 400f);
         screen.PopUpOffer = popup;
     }
 }

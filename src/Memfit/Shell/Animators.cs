@@ -193,10 +193,10 @@ public sealed class AnimationStart : Component
             return;
         }
 
-        var state = anim.GetCurrentAnimatorStateInfo(0);
+        var state = anim.GetCurrentAnimatorStateInfo();
         if (!string.IsNullOrEmpty(state.Name))
         {
-            anim.Play(state.Name, 0, GameRandom.Range(0f, 1f));
+            anim.Play(state.Name, GameRandom.Range(0f, 1f));
         }
 
         anim.KeepAnimatorStateOnDisable = true;

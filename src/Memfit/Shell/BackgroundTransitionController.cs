@@ -138,7 +138,7 @@ public sealed class BackgroundTransitionController : Component
         }
 
         ImmediatelySwitchBackground();
-        Mask?.GetComponent<Animator>()?.Play("Zoom", -1, 0f);
+        Mask?.GetComponent<Animator>()?.Play("Zoom", 0f);
         StaticAudioSource.PlayOneShot(TransitionSFX);
     }
 }

@@ -15,7 +15,7 @@ public class ColourAndShuffleTests
         Assert.Equal(34, ColorConverter.Color2ToFontColor.Count);
         foreach (var body in BaseColours)
         {
-            var twin = (Color2)((int)body + 17);
+            var twin = ColorConverter.ShadeOf(body);
             Assert.Equal(body + "Shade", twin.ToString());
             Assert.True(Luma(ColorConverter.Color2ToColor[twin]) < Luma(ColorConverter.Color2ToColor[body]), $"{twin} is not darker");
         }
@@ -46,7 +46,7 @@ public class ColourAndShuffleTests
     }
 
     [Fact]
-    public void Red_is_the_published_red()
+    public void Palette_entries_read_from_their_hex_texts()
     {
         Assert.Equal(ColorConverter.ConvertFromHex("F44336"), ColorConverter.Color2ToColor[Color2.Red]);
         Assert.Equal(ColorConverter.ConvertFromHex("5D4037"), ColorConverter.Color2ToColor[Color2.BrownShade]);

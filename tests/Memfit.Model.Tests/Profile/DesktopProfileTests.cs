@@ -13,7 +13,7 @@ public sealed class DesktopProfileTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         GameRandom.Source = _previousRandom;
@@ -27,11 +27,11 @@ public sealed class DesktopProfileTests : IDisposable
     }
 
     /// <summary>One start of the game: new services over the folder, a new profile, the main menu's sign-in.</summary>
-    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(params string[] switches)
+    private (PlayerProfile Profile, bool NewPlayer, HeadlessHost Host) Start(bool offline = false)
     {
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
-        PlatformServices.InstallDesktop(["--data-dir", _folder, .. switches]);
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder, Offline = offline });
         var host = new HeadlessHost(queue: MainThread.Queue);
         var profile = ProfileHarness.NewProfile();
         var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
@@ -43,6 +43,17 @@ public sealed class DesktopProfileTests : IDisposable
 
         Assert.NotNull(initializer.PlayerProfileUpdated);
         return (profile, initializer.PlayerProfileUpdated.Value, host);
+    }
+
+    /// <summary>What the shop's hat button does for a crown of 2000 coins.</summary>
+    private static void BuyAndWearCrown(PlayerProfile profile)
+    {
+        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
+        crown.Collected = true;
+        crown.Equipped = true;
+        profile.markDirty();
+        profile.SetCoinsWithTrigger(profile.Coins - 2000);
+        profile.UpdateCollectible(crown);
     }
 
     private static List<string> Worn(PlayerProfile profile) =>
@@ -58,12 +69,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(3, starters.Count);
 
         profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
-        var crown = profile.AddOns.Single(hat => hat.Name == "crown");
-        crown.Collected = true;
-        crown.Equipped = true;
-        profile.markDirty();
-        profile.SetCoinsWithTrigger(profile.Coins - 2000);
-        profile.UpdateCollectible(crown);
+        BuyAndWearCrown(profile);
         profile.SetChallengeCount("World_1_Level_1", 1);
         host.StepFrames(10);
         host.Dispose();
@@ -75,7 +81,7 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(1, profile.ChallengeCount("coins_offer"));
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.False(ProfileInitializer.userAuthenticated);
         Assert.Equal(1000, profile.Coins);
@@ -88,17 +94,77 @@ public sealed class DesktopProfileTests : IDisposable
     [Fact]
     public void Offline_first_start_keeps_its_starter_hats_on_the_next_offline_start()
     {
-        var (profile, newPlayer, host) = Start("--offline");
+        var (profile, newPlayer, host) = Start(offline: true);
         Assert.True(newPlayer);
         var starters = Worn(profile);
         profile.Coins = 70;
         host.Dispose();
 
-        (profile, newPlayer, host) = Start("--offline");
+        (profile, newPlayer, host) = Start(offline: true);
         Assert.False(newPlayer);
         Assert.Equal(starters, Worn(profile));
         Assert.Equal(70, profile.Coins);
         host.Dispose();
         Assert.True(File.Exists(Path.Combine(_folder, FileSettingsStore.FileName)));
+    }
+
+    private PlayerData Document()
+    {
+        var auth = PlatformServices.Authentication.CurrentUser!;
+        var reading = PlatformServices.CloudDatabase.GetDocumentAsync("users", auth.UserId);
+        for (var i = 0; i < 1000 && !reading.IsCompleted; i++)
+        {
+            MainThread.Queue.Drain();
+            Thread.Sleep(1);
+        }
+
+        return reading.Result.ConvertTo<PlayerData>();
+    }
+
+    [Fact]
+    public void Progress_made_offline_between_two_signed_in_starts_reaches_the_document_once_and_is_never_lost()
+    {
+        // Signed in: a new document; the player leaves before the gift, with one level done.
+        var (profile, newPlayer, host) = Start();
+        Assert.True(newPlayer);
+        profile.SetChallengeCount("World_1_Level_1", 1);
+        Assert.Equal(0, profile.ChallengeCount("World_1_Level_2"));
+        host.StepFrames(10);
+        host.Dispose();
+
+        // Offline: the gift, a coin award, a level, a challenge best and a hat bought with the coins.
+        (profile, _, host) = Start(offline: true);
+        Assert.Equal(0, profile.ChallengeCountWithoutInitializing("coins_offer"));
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        profile.Coins += 120;
+        profile.SetChallengeCount("World_1_Level_2", 1);
+        profile.SetChallengeCount("challenge_infected", 30);
+        BuyAndWearCrown(profile);
+        var worn = Worn(profile);
+        host.Dispose();
+
+        // Signed in twice more, then offline: everything is there each time, and the coins are added only once.
+        foreach (var offline in (bool[])[false, false, true])
+        {
+            (profile, newPlayer, host) = Start(offline);
+            Assert.False(newPlayer);
+            Assert.Equal(1120, profile.Coins);
+            Assert.Equal(worn, Worn(profile));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("coins_offer"));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_1"));
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("World_1_Level_2"));
+            Assert.Equal(30, profile.ChallengeCountWithoutInitializing("challenge_infected"));
+            if (!offline)
+            {
+                var document = Document();
+                Assert.Equal(1120, document.Coins);
+                Assert.Contains("crown", document.PurchasedAddOns!);
+                Assert.Equal(1, document.ChallengeCounts!["coins_offer"]);
+                Assert.Equal(1, document.ChallengeCounts["World_1_Level_2"]);
+                Assert.Equal(30, document.ChallengeCounts["challenge_infected"]);
+            }
+
+            host.Dispose();
+        }
     }
 }

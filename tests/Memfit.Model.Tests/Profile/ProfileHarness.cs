@@ -104,7 +104,7 @@ public sealed class ProfileHarness : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         GameRandom.Source = _previousRandom;

@@ -163,6 +163,7 @@ public sealed class ProfileInitializerTests : IDisposable
         SignInFailed,
         DocumentReadFails,
         DocumentCreationFails,
+        DocumentUpdateFails,
         DocumentWithoutHatLists,
         DocumentOfWrongTypes,
     }
@@ -181,6 +182,10 @@ public sealed class ProfileInitializerTests : IDisposable
             case Road.SignInFailed: _harness.Auth.Outcome = SignInOutcome.Failed; break;
             case Road.DocumentReadFails: _harness.Database.Fault = operation => operation.IsWrite ? null : failure; break;
             case Road.DocumentCreationFails: _harness.Database.Fault = operation => operation.IsWrite ? failure : null; break;
+            case Road.DocumentUpdateFails:
+                _harness.PutDocument(DocumentJson(Cloud));
+                _harness.Database.Fault = operation => operation.IsWrite ? failure : null;
+                break;
             case Road.DocumentWithoutHatLists: _harness.PutDocument("""{"Coins":10,"ChallengeCounts":{}}"""); break;
             default: _harness.PutDocument("""{"Coins":"ten","PurchasedAddOns":[],"EquippedAddOns":[]}"""); break;
         }
@@ -196,6 +201,7 @@ public sealed class ProfileInitializerTests : IDisposable
     [InlineData(Road.SignInFailed)]
     [InlineData(Road.DocumentReadFails)]
     [InlineData(Road.DocumentCreationFails)]
+    [InlineData(Road.DocumentUpdateFails)]
     [InlineData(Road.DocumentWithoutHatLists)]
     [InlineData(Road.DocumentOfWrongTypes)]
     public void Every_failure_on_the_road_falls_back_to_the_local_profile_and_later_writes_go_to_the_store(Road road)
@@ -268,8 +274,10 @@ public sealed class ProfileInitializerTests : IDisposable
         1234, ["cap", "crown"], ["crown"], new() { ["challenge_infected"] = 30, ["World_1_Level_2"] = 2, ["coins_offer"] = 1 });
     private static readonly Player Cloud = new(750, ["viking"], ["viking"], new() { ["challenge_unstable"] = 12 });
 
-    // The document's balance and hats win over the device's; counts the document lacks stay the device's.
-    private static readonly Player CloudOverLocal = Cloud with { Counts = new(Local.Counts) { ["challenge_unstable"] = 12 } };
+    // The device's progress is added to the document: its balance (all of it, as it has never been signed in),
+    // the hats it bought, worn as on the device, and every count where it is higher.
+    private static readonly Player LocalAddedToCloud = new(
+        Cloud.Coins + Local.Coins, ["cap", "crown", "viking"], ["crown", "viking"], new(Local.Counts) { ["challenge_unstable"] = 12 });
 
     private void StoreLocalProfile(Player player)
     {
@@ -354,7 +362,7 @@ public sealed class ProfileInitializerTests : IDisposable
         { false, true, false, nameof(Starter), nameof(Cloud), nameof(Starter), true },
         { true, false, true, nameof(Local), nameof(Local), nameof(Local), false },
         { true, false, false, nameof(Local), null, nameof(Local), false },
-        { true, true, true, nameof(CloudOverLocal), nameof(Cloud), nameof(CloudOverLocal), false },
+        { true, true, true, nameof(LocalAddedToCloud), nameof(LocalAddedToCloud), nameof(LocalAddedToCloud), false },
         { true, true, false, nameof(Local), nameof(Cloud), nameof(Local), false },
     };
 
@@ -364,7 +372,7 @@ public sealed class ProfileInitializerTests : IDisposable
         nameof(Starter) => Starter,
         nameof(Local) => Local,
         nameof(Cloud) => Cloud,
-        _ => CloudOverLocal,
+        _ => LocalAddedToCloud,
     };
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class AnimatorAndTextTests : IDisposable
         _host.Step(0.1f);
         Assert.Equal("Blink 0.50", eye.GameObject.Name);
         _host.Step(0.1f);
-        Assert.True(eye.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.True(eye.GetCurrentAnimatorStateInfo().IsName("Idle"));
         Assert.False(eye.IsTriggerSet("Blink"));
     }
 
@@ -42,13 +42,13 @@ public sealed class AnimatorAndTextTests : IDisposable
     public void PlayAtNormalizedTimeStartsPartWayAndReportsIt()
     {
         var eye = Eye();
-        eye.Play("Idle", 0, 0.75f);
+        eye.Play("Idle", 0.75f);
         _host.Step(0.1f);
         Assert.Equal("Idle 0.75", eye.GameObject.Name);
         _host.Step(0.1f);
         _host.Step(0.1f);
         _host.Step(0.1f);
-        var info = eye.GetCurrentAnimatorStateInfo(0);
+        var info = eye.GetCurrentAnimatorStateInfo();
         Assert.Equal(1.05f, info.NormalizedTime, 3);
         Assert.Equal("Idle 0.05", eye.GameObject.Name);
     }

@@ -119,6 +119,61 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(960, lines[1].Position.Y, 3);
     }
 
+    private Text Label(string value, Vector2 size, float fontSize)
+    {
+        var label = GameObject.CreateUI("label", Canvas.CreateRoot("c").Transform);
+        label.RectTransform!.SizeDelta = size;
+        var text = label.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Value = value;
+        return text;
+    }
+
+    // 50 pixels per character and 120 per line at size 100.
+    [Theory]
+    [InlineData("fits", 400f, 100f)]            // 200 wide: kept
+    [InlineData("a longer one", 400f, 84f)]     // two lines of "a longer" and "one" need 240 > 200 high at 100
+    [InlineData("unbreakablewordhere", 200f, 30f)] // 285 wide even at 30: stops at the smallest size
+    public void ShrinkToFitKeepsTheSizeThatFitsAndShrinksTheRestDownToTheSmallest(string value, float width, float expectedAtMost)
+    {
+        var text = Label(value, new Vector2(width, 200f), 100f);
+        text.ShrinkToFit = true;
+        text.MinFontSize = 30f;
+        _host.Step(HeadlessHost.Frame);
+
+        var lines = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.All(lines, l => Assert.InRange(l.FontSize, 30f, expectedAtMost));
+        if (expectedAtMost > 30f)
+        {
+            Assert.All(lines, l => Assert.True(l.Text.Length * l.FontSize * 0.5f <= width, l.Text));
+            Assert.True(lines.Count * lines[0].FontSize * 1.2f <= 200f);
+            Assert.True(lines[0].FontSize >= expectedAtMost * 0.9f, "shrinks no further than it must");
+        }
+
+        Assert.Equal(100f, text.FontSize); // the label's own size is left alone
+    }
+
+    [Fact]
+    public void AShadowIsDrawnFirstAtItsOffsetAndAnOutlineAllRound()
+    {
+        var text = Label("hi", new Vector2(400f, 200f), 100f);
+        var ink = new Color(0f, 0f, 0f, 0.5f);
+        text.Shadow = new TextShadow(ink, new Vector2(6f, -8f));
+        _host.Step(HeadlessHost.Frame);
+        var drawn = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.Equal([ink, Color.White], drawn.Select(d => d.Color));
+        Assert.Equal(drawn[1].Position + new Vector2(6f, 8f), drawn[0].Position); // draws' y grows down
+
+        text.Shadow = new TextShadow(ink, new Vector2(5f, 0f), Outline: true);
+        _host.Step(HeadlessHost.Frame);
+        drawn = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
+        Assert.Equal(9, drawn.Count);
+        Assert.Equal(Color.White, drawn[^1].Color);
+        var face = drawn[^1].Position;
+        Assert.All(drawn.SkipLast(1), d => Assert.Equal(5f, Vector2.Distance(d.Position, face), 3));
+        Assert.Equal(8, drawn.SkipLast(1).Select(d => d.Position).Distinct().Count());
+    }
+
     [Fact]
     public void CanvasGroupAlphaFadesItsSubtree()
     {

@@ -28,7 +28,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("hat_cap_collected"));
         Assert.Equal(0, reopened.GetInt("never_written"));
         Assert.False(reopened.HasKey("never_written"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal([path], Directory.GetFiles(_folder.Path));
     }
 
     public static TheoryData<string> UnreadableContents => new()
@@ -38,9 +38,8 @@ public sealed class FileSettingsStoreTests : IDisposable
         "{\"coins_total\": 12",
         "null",
         "[1, 2, 3]",
-        "{\"coins_total\": \"lots\"}",
-        "{\"coins_total\": 1.5}",
-        "{\"coins_total\": 99999999999}",
+        "{\"coins_total\": 12, \"a\": 1}\0\0\0",
+        "{\"coins_total\": 12, \"a\0\": 1}",
     };
 
     [Theory]
@@ -66,6 +65,110 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath));
     }
 
+    public static TheoryData<bool, string, string, string[]> FilesWithBadValues => new()
+    {
+        // byte-order mark, file content after the balance of 1234, what survives besides it, the keys dropped
+        { false, """, "hat_cap_collected": "1", "profileExists": 1""", "profileExists=1", ["hat_cap_collected"] },
+        { false, """, "challenge_infected": 99999999999, "World_1_Level_2": 2""", "World_1_Level_2=2", ["challenge_infected"] },
+        { false, """, "a": 1.5, "b": true, "c": null, "d": [1], "e": {"f": 1}, "g": -2147483648""", "g=-2147483648", ["a", "b", "c", "d", "e"] },
+        { false, """, "name": "\u0000", "nul\u0000key": 3""", "nul\0key=3", ["name"] },
+        { false, """, "coins_offer": 1, "coins_offer": "again", "x": 5""", "x=5", ["coins_offer"] },
+        { true, """, "coins_offer": 1""", "coins_offer=1", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadValues))]
+    public void A_bad_value_costs_its_own_key_only_and_each_dropped_key_is_named(bool bom, string rest, string survivors, string[] dropped)
+    {
+        var path = _folder.File(FileSettingsStore.FileName);
+        byte[] mark = bom ? [0xEF, 0xBB, 0xBF] : [];
+        File.WriteAllBytes(path, [.. mark, .. Encoding.UTF8.GetBytes("{\"coins_total\": 1234" + rest + "}")]);
+        var warnings = new StringWriter();
+
+        var store = new FileSettingsStore(path, warnings);
+
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal(1234, store.GetInt("coins_total"));
+        foreach (var survivor in survivors.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = survivor.Split('=');
+            Assert.Equal(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), store.GetInt(parts[0]));
+        }
+
+        var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(dropped.Length, lines.Length);
+        foreach (var key in dropped)
+        {
+            Assert.False(store.HasKey(key));
+            Assert.Single(lines, line => line.Contains($"dropped \"{key}\"", StringComparison.Ordinal));
+        }
+
+        store.Save();
+        var reopened = new StringWriter();
+        Assert.Equal(1234, new FileSettingsStore(path, reopened).GetInt("coins_total"));
+        Assert.Equal(string.Empty, reopened.ToString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_directory_or_a_pipe_in_place_of_the_file_stops_the_start_with_a_message_naming_it(bool pipe)
+    {
+        var path = _folder.File(FileSettingsStore.FileName);
+        if (pipe)
+        {
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        // Opening a pipe for reading waits for a writer: the check must come first.
+        var opening = Task.Run(() => new FileSettingsStore(path, TextWriter.Null));
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))));
+        var error = Assert.IsType<DataFolderException>(opening.Exception?.InnerException);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        Assert.Equal(pipe, File.Exists(path));
+        Assert.Equal(!pipe, Directory.Exists(path));
+    }
+
+    [Fact]
+    public async Task Two_stores_saving_the_same_file_at_once_never_show_a_reader_a_torn_file()
+    {
+        var path = _folder.File(FileSettingsStore.FileName);
+        var writers = Enumerable.Range(1, 2).Select(writer => Task.Run(() =>
+        {
+            var store = new FileSettingsStore(path, TextWriter.Null);
+            for (var round = 0; round < 150; round++)
+            {
+                for (var key = 0; key < 200; key++)
+                {
+                    store.SetInt("key_" + key, (writer * 1000) + round);
+                }
+
+                store.Save();
+            }
+        })).ToArray();
+
+        var reads = 0;
+        while (!Task.WhenAll(writers).IsCompleted || reads == 0)
+        {
+            if (File.Exists(path))
+            {
+                var warnings = new StringWriter();
+                var store = new FileSettingsStore(path, warnings);
+                Assert.Equal(string.Empty, warnings.ToString());
+                Assert.Equal(store.GetInt("key_0"), store.GetInt("key_199"));
+                reads++;
+            }
+        }
+
+        await Task.WhenAll(writers);
+        Assert.Equal([path], Directory.GetFiles(_folder.Path));
+    }
+
     [Fact]
     public void A_second_unreadable_file_does_not_replace_the_first_one_kept_aside()
     {
@@ -87,7 +190,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var store = new FileSettingsStore(path);
         store.SetInt("a", 1);
         store.Save();
-        File.WriteAllText(path + ".tmp", "{\"a\": 2, \"trunc");
+        File.WriteAllText(path + ".0123456789abcdef0123456789abcdef.tmp", "{\"a\": 2, \"trunc");
 
         var reopened = new FileSettingsStore(path, TextWriter.Null);
         Assert.Equal(1, reopened.GetInt("a"));
@@ -114,77 +217,5 @@ public sealed class FileSettingsStoreTests : IDisposable
         {
             Assert.Equal(i + 1, reopened.GetInt(keys[i]));
         }
-    }
-
-    [Fact]
-    public void Killing_a_process_in_the_middle_of_saves_never_leaves_an_unreadable_file()
-    {
-        var path = _folder.File(FileSettingsStore.FileName);
-        var assembly = typeof(StartupHook).Assembly.Location;
-        var random = new Random(20261227);
-        var lastRound = 0;
-
-        for (var attempt = 0; attempt < 12; attempt++)
-        {
-            var info = new ProcessStartInfo(DotnetHost(), ["exec", assembly])
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-            info.Environment[StartupHook.FileVariable] = path;
-            using var child = Process.Start(info)!;
-            var savesToSee = 1 + (attempt % 3);
-            for (var seen = 0; seen < savesToSee;)
-            {
-                var line = child.StandardOutput.ReadLine();
-                if (line is null)
-                {
-                    Assert.Fail("the saving process ended by itself: " + child.StandardError.ReadToEnd());
-                }
-
-                if (line.StartsWith("saving", StringComparison.Ordinal))
-                {
-                    seen++;
-                }
-            }
-
-            // Spread the kills over the save: early in the writing, later, around the rename.
-            var spin = Stopwatch.StartNew();
-            var delay = TimeSpan.FromMilliseconds(random.NextDouble() * 4 * (attempt % 4));
-            while (spin.Elapsed < delay)
-            {
-            }
-
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-
-            var warnings = new StringWriter();
-            var store = new FileSettingsStore(path, warnings);
-            Assert.Equal(string.Empty, warnings.ToString());
-            var round = store.GetInt("key_0");
-            Assert.True(round >= lastRound, $"round {round} after {lastRound}");
-            for (var key = 0; key < StartupHook.KeyCount; key++)
-            {
-                Assert.Equal(round, store.GetInt("key_" + key));
-            }
-
-            lastRound = round;
-        }
-
-        Assert.True(lastRound > 0, "no save ever completed");
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -122,4 +122,32 @@ public sealed class LocalSignInTests : IDisposable
         Assert.Contains("unreadable", warnings.ToString(), StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(_folder.Path, LocalGameServices.FileName + ".unreadable-*"));
     }
+
+    [Theory]
+    [InlineData("""{"PlayerId": "p1", "Achievements": null, "BestScores": null}""", "Achievements BestScores")]
+    [InlineData("""{"PlayerId": "p1"}""", "Achievements BestScores")]
+    [InlineData("""{"PlayerId": "p1", "Achievements": {"achievement_small_world": "x", "kept": 4}, "BestScores": []}""", "achievement_small_world BestScores")]
+    public void Null_missing_or_bad_maps_load_as_empty_with_a_warning_and_keep_the_player(string record, string named)
+    {
+        File.WriteAllText(_folder.File(LocalGameServices.FileName), record);
+        var warnings = new StringWriter();
+        var games = new LocalGameServices(_folder.Path, false, _queue, warnings);
+        games.Activate();
+
+        Assert.True(Await(games.SignInLocalPlayerAsync()));
+        Assert.True(Await(games.IncrementAchievementAsync("achievement_small_world", 1)));
+        Assert.True(Await(games.ReportScoreAsync(500, "leaderboard_5x5_mode")));
+        foreach (var name in named.Split(' '))
+        {
+            Assert.Contains(name, warnings.ToString(), StringComparison.Ordinal);
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.unreadable-*"));
+        var again = new LocalGameServices(_folder.Path, false, _queue, TextWriter.Null);
+        again.Activate();
+        Assert.True(Await(again.SignInLocalPlayerAsync()));
+        Assert.Equal("p1", again.RedeemServerAuthCode(Await(again.RequestServerAuthCodeAsync(false))!));
+        Assert.Equal(1, again.AchievementSteps["achievement_small_world"]);
+        Assert.Equal(500, again.BestScores["leaderboard_5x5_mode"]);
+    }
 }

@@ -1,5 +1,5 @@
 using Memfit.Content;
-using Memfit.Menus;
+using Memfit.Shell;
 using Memfit.Model;
 using Memfit.Platform;
 
@@ -35,7 +35,7 @@ public sealed class HatButtonContrastTests
     [MemberData(nameof(HatsOnButtons))]
     public void A_hat_stands_out_from_its_button(string hat, Color2 fill)
     {
-        var button = MenuUi.Display(fill);
+        var button = UiKit.Display(fill);
         var back = Lab(button.R, button.G, button.B);
         var img = Art.Get(hat);
         var blocks = 0;
@@ -73,11 +73,11 @@ public sealed class HatButtonContrastTests
     [Fact]
     public void The_measure_sees_a_hat_of_the_buttons_own_colour_as_lost()
     {
-        var yellow = MenuUi.Display(Color2.Yellow);
+        var yellow = UiKit.Display(Color2.Yellow);
         var same = Lab(yellow.R, yellow.G, yellow.B);
         var near = Lab(yellow.R, yellow.G * 0.97, yellow.B);
         Assert.True(Distance(same, near) < ClearlyDifferent);
-        var green = MenuUi.Display(Color2.Green);
+        var green = UiKit.Display(Color2.Green);
         Assert.True(Distance(same, Lab(green.R, green.G, green.B)) >= ClearlyDifferent);
     }
 

@@ -69,7 +69,7 @@ public sealed class LevelSelectionTests
         Assert.Equal(after, menus.Settings.GetInt("World_1_Level_4"));
         if (mark)
         {
-            Assert.Equal(animated ? SelectLevelButton.CheckmarkState : "Idle", check.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.Equal(animated ? SelectLevelButton.CheckmarkState : "Idle", check.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().Name);
         }
 
         Assert.False(Button(menus, 5).LevelCompletedCheckmark!.ActiveSelf);
@@ -107,7 +107,7 @@ public sealed class LevelSelectionTests
         }
 
         static string CheckmarkState(MenuFixture menus, int id) =>
-            Button(menus, id).LevelCompletedCheckmark!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name;
+            Button(menus, id).LevelCompletedCheckmark!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().Name;
     }
 
     [Fact]

@@ -131,7 +131,7 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ResetStatics();
         GameRandom.Source = new SystemRandomSource();
     }

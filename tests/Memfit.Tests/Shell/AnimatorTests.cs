@@ -188,7 +188,7 @@ public sealed class AnimatorTests : IDisposable
         for (var i = 0; i < 60 * 25; i++)
         {
             _f.Host.Step(HeadlessHost.Frame);
-            if (anim.GetCurrentAnimatorStateInfo(0).Name == "Blink" && anim.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.1f)
+            if (anim.GetCurrentAnimatorStateInfo().Name == "Blink" && anim.GetCurrentAnimatorStateInfo().NormalizedTime < 0.1f)
             {
                 blinks++;
             }
@@ -232,7 +232,7 @@ public sealed class AnimatorTests : IDisposable
         o.AddComponent<AnimationStart>();
         _f.Host.Step(HeadlessHost.Frame);
         Assert.True(anim.KeepAnimatorStateOnDisable);
-        Assert.Equal("Bob", anim.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Bob", anim.GetCurrentAnimatorStateInfo().Name);
     }
 
     [Fact]
@@ -284,6 +284,6 @@ public sealed class EyeBlinkControllerTests : IDisposable
 
         Assert.Equal(EyeArt.BlinkFrames.ToHashSet(), seen);
         Assert.False(lid.Enabled);
-        Assert.Equal("Open", anim.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Open", anim.GetCurrentAnimatorStateInfo().Name);
     }
 }

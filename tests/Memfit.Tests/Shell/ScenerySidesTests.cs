@@ -75,11 +75,11 @@ public sealed class ScenerySidesTests
         var name = SceneryArt.Sceneries[entry];
         var layer = c.BackgroundImage!;
         var sides = layer.GetComponent<ScenerySides>()!;
-        var middle = layer.GetComponent<SpriteRenderer>()!.Bounds;
-        var left = sides.Left!.Bounds;
-        var right = sides.Right!.Bounds;
-        Assert.Equal(SceneryArt.SidesOf(name) + "Left", sides.Left.Sprite!.Name);
-        Assert.Equal(SceneryArt.SidesOf(name) + "Right", sides.Right.Sprite!.Name);
+        var middle = Bounds(layer.GetComponent<SpriteRenderer>()!);
+        var left = Bounds(sides.Left!);
+        var right = Bounds(sides.Right!);
+        Assert.Equal(SceneryArt.SidesOf(name) + "Left", sides.Left!.Sprite!.Name);
+        Assert.Equal(SceneryArt.SidesOf(name) + "Right", sides.Right!.Sprite!.Name);
 
         // Seamless: each side meets the picture, as tall as it.
         Assert.Equal(middle.X, left.X + left.Width, 3);
@@ -91,6 +91,15 @@ public sealed class ScenerySidesTests
         var halfWidth = 960f * width / height;
         Assert.True(left.X <= -halfWidth && right.X + right.Width >= halfWidth, $"{left.X} .. {right.X + right.Width} against ±{halfWidth}");
         Assert.True(middle.Y <= -960f && middle.Y + middle.Height >= 960f);
+    }
+
+    /// <summary>The world rectangle a sprite renderer of an unscaled, unrotated object covers.</summary>
+    private static Rect Bounds(SpriteRenderer renderer)
+    {
+        var size = renderer.Sprite!.WorldSize;
+        var p = renderer.Transform.Position;
+        var min = new System.Numerics.Vector2(p.X, p.Y) - (size * renderer.Sprite.Pivot);
+        return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
     [Fact]

@@ -97,13 +97,13 @@ public sealed class SceneryTests : IDisposable
             Assert.Equal(entry, _c.CurrentTransitionIndex);
             Assert.Same(ArtSprites.Get(SceneryArt.Sceneries[entry]), Shown);
             Assert.Same(ArtSprites.Get(SceneryArt.Sceneries[outgoing]), _c.MaskedBackgroundImage!.GetComponent<SpriteRenderer>()!.Sprite);
-            Assert.Equal("Zoom", zoom.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.Equal("Zoom", zoom.GetCurrentAnimatorStateInfo().Name);
             Assert.Single(_f.Host.RecordingAudio.Played, p => p.OneShot && p.Clip == Sounds.Get("sceneryChange"));
             _f.Host.StepFrames(3);
         }
 
         _f.Host.StepSeconds(1.2f);
-        Assert.Equal("Idle", zoom.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Idle", zoom.GetCurrentAnimatorStateInfo().Name);
     }
 
     [Fact]

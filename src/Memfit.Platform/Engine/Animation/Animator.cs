@@ -70,19 +70,6 @@ public sealed class AnimatorController
         return null;
     }
 
-    internal bool HasTrigger(string trigger)
-    {
-        foreach (var r in _routes)
-        {
-            if (r.Trigger == trigger)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     internal sealed record State(string Name, AnimationClip Clip, string? Next);
 
     private sealed record TriggerRoute(string Trigger, string? From, string To);
@@ -113,8 +100,8 @@ public sealed class Animator : Component
     /// <summary>Keep the state and time when the object is deactivated, instead of starting over at the default state.</summary>
     public bool KeepAnimatorStateOnDisable { get; set; }
 
-    /// <summary>Plays a state from a normalized time (the layer is accepted for familiarity; there is one).</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    /// <summary>Plays a state from a normalized time; an animator has one layer.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
     {
         var state = Controller?.Find(stateName);
         if (state is null)
@@ -136,11 +123,9 @@ public sealed class Animator : Component
         }
     }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
-
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0)
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo()
     {
         EnsureState();
         return _state is null

@@ -82,7 +82,7 @@ internal static class Cloner
         foreach (var field in FieldsOf(copy.GetType()))
         {
             var value = field.GetValue(copy);
-            var remapped = RemapValue(value, field.FieldType, map);
+            var remapped = RemapValue(value, map);
             if (!ReferenceEquals(remapped, value))
             {
                 field.SetValue(copy, remapped);
@@ -90,7 +90,7 @@ internal static class Cloner
         }
     }
 
-    private static object? RemapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? RemapValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
         {
@@ -107,7 +107,7 @@ internal static class Cloner
                     var copy = (Array)array.Clone();
                     for (var i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(RemapValue(copy.GetValue(i), array.GetType().GetElementType()!, map), i);
+                        copy.SetValue(RemapValue(copy.GetValue(i), map), i);
                     }
 
                     return copy;
@@ -118,7 +118,7 @@ internal static class Cloner
                     var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     foreach (var item in list)
                     {
-                        copy.Add(RemapValue(item, typeof(object), map));
+                        copy.Add(RemapValue(item, map));
                     }
 
                     return copy;

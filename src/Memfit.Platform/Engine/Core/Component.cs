@@ -100,14 +100,7 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Engine components leave their registries here when destroyed.</summary>
-    internal virtual void OnDetached()
-    {
-    }
-
     internal void CallAttached() => OnAttached();
-
-    internal void CallDetached() => OnDetached();
 
     internal void CallAwake() => Awake();
 

@@ -127,13 +127,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
-        where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     /// <summary>Every component of the type on this object, appended to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results)
         where T : class

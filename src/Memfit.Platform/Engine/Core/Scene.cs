@@ -14,8 +14,6 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => RootList;
 
-    public int RootCount => RootList.Count;
-
     /// <summary>A root object by name, or null.</summary>
     public GameObject? FindRoot(string name)
     {

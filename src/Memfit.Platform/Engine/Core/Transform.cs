@@ -106,12 +106,6 @@ public class Transform : Component
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorldMatrix);
 
-    public Vector2 InverseTransformPoint(Vector2 world)
-    {
-        Matrix3x2.Invert(LocalToWorldMatrix, out var inverse);
-        return Vector2.Transform(world, inverse);
-    }
-
     /// <summary>
     /// Moves the object under <paramref name="parent"/> (null: a root of its scene), as the last child.
     /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept;
@@ -190,8 +184,6 @@ public class Transform : Component
         }
     }
 
-    public int GetSiblingIndex() => Parent is null ? GameObject.Scene.RootList.IndexOf(GameObject) : Parent.ChildList.IndexOf(this);
-
     /// <summary>Moves the object among its siblings; later siblings draw on top.</summary>
     public void SetSiblingIndex(int index)
     {
@@ -208,8 +200,6 @@ public class Transform : Component
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A descendant by a path of child names separated by '/', or null.</summary>
     public Transform? Find(string path)

@@ -247,7 +247,7 @@ internal sealed class World
             {
                 animator.Advance(dt);
             }
-            catch (Exception e) when (Host.ShouldCatch(e))
+            catch (Exception e) when (Host.ShouldCatch())
             {
                 Debug.LogException(e);
             }
@@ -398,7 +398,6 @@ internal sealed class World
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
         Unregister(c);
-        c.CallDetached();
     }
 
     /// <summary>Destroys every object of the active and the kept scene at once (the host is closing).</summary>
@@ -453,7 +452,7 @@ internal sealed class World
         {
             build(scene);
         }
-        catch (Exception e) when (Host.ShouldCatch(e))
+        catch (Exception e) when (Host.ShouldCatch())
         {
             Debug.LogException(e);
         }
@@ -492,7 +491,7 @@ internal sealed class World
                     break;
             }
         }
-        catch (Exception e) when (Host.ShouldCatch(e))
+        catch (Exception e) when (Host.ShouldCatch())
         {
             Debug.LogException(e);
         }

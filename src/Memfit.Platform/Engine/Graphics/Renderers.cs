@@ -47,23 +47,6 @@ public sealed class SpriteRenderer : Renderer
 
     public Material? Material { get; set; }
 
-    /// <summary>The drawn rectangle in world units (axis-aligned, ignoring rotation).</summary>
-    public Rect Bounds
-    {
-        get
-        {
-            if (Sprite is null)
-            {
-                return default;
-            }
-
-            var size = Sprite.WorldSize * new Vector2(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
-            var p = Transform.Position;
-            var min = new Vector2(p.X, p.Y) - (size * Sprite.Pivot);
-            return new Rect(min.X, min.Y, size.X, size.Y);
-        }
-    }
-
     internal override void Draw(IRenderer renderer, Camera camera)
     {
         if (Sprite is null || Color.A <= 0f)

@@ -36,21 +36,6 @@ public sealed class HeadlessRenderer(int width = 1080, int height = 1920) : IRen
         return texts;
     }
 
-    /// <summary>The sprite names (else texture names, "rect" for plain rectangles) drawn in the last recorded frame, in draw order.</summary>
-    public List<string> DrawnTextures()
-    {
-        var names = new List<string>();
-        foreach (var d in _lastFrame)
-        {
-            if (d.Kind == DrawKind.Quad)
-            {
-                names.Add(d.Describe());
-            }
-        }
-
-        return names;
-    }
-
     public int CaptureCount { get; private set; }
 
     public int ReleasedTextures { get; private set; }

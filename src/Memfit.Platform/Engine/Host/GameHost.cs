@@ -66,7 +66,7 @@ public class GameHost : IDisposable
 
     internal void RequestQuit() => QuitRequested = true;
 
-    internal bool ShouldCatch(Exception e) => !RethrowErrors;
+    internal bool ShouldCatch() => !RethrowErrors;
 
     internal void ReportError(Exception e)
     {
@@ -137,7 +137,7 @@ public class GameHost : IDisposable
         {
             Queue.Drain();
         }
-        catch (Exception e) when (ShouldCatch(e))
+        catch (Exception e) when (ShouldCatch())
         {
             Debug.LogException(e);
         }

@@ -30,9 +30,6 @@ public static class Input
 
     /// <summary>Pressed this frame (held now, not in the previous frame).</summary>
     public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && GameHost.Require().InputState.EscapeDown;
-
-    public static bool GetKeyUp(KeyCode key) =>
-        key == KeyCode.Escape && GameHost.Require().InputState is var s && !s.Current.EscapeHeld && s.Previous.EscapeHeld;
 }
 
 /// <summary>The running application: quitting and opening web pages.</summary>
@@ -40,8 +37,6 @@ public static class Application
 {
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void Quit() => GameHost.Require().RequestQuit();
-
-    public static bool IsQuitRequested => GameHost.Current?.QuitRequested ?? false;
 
     /// <summary>Opens a web page with the host's opener (the desktop browser in the window, a recorder in tests).</summary>
     public static void OpenURL(string url)

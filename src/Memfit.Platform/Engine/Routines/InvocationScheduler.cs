@@ -125,7 +125,7 @@ internal sealed class InvocationScheduler(World world)
         {
             inv.Action();
         }
-        catch (Exception e) when (world.Host.ShouldCatch(e))
+        catch (Exception e) when (world.Host.ShouldCatch())
         {
             Debug.LogException(e);
         }

@@ -106,7 +106,7 @@ internal sealed class RoutineScheduler(World world)
             {
                 moved = top.MoveNext();
             }
-            catch (Exception e) when (world.Host.ShouldCatch(e))
+            catch (Exception e) when (world.Host.ShouldCatch())
             {
                 co.IsDone = true;
                 Debug.LogException(e);

@@ -13,10 +13,6 @@ public sealed class ClickEvent
         _handlers.Add(handler);
     }
 
-    public void RemoveListener(Action handler) => _handlers.Remove(handler);
-
-    public void RemoveAllListeners() => _handlers.Clear();
-
     public void Invoke()
     {
         for (var i = 0; i < _handlers.Count; i++)
@@ -40,7 +36,7 @@ public sealed class ClickEvent
 /// <summary>Calls its handlers when clicked (pressed and released on it without a drag) while it and its canvas groups are interactable.</summary>
 public sealed class Button : Component, IPointerClickHandler
 {
-    public ClickEvent OnClick { get; private set; } = new();
+    public ClickEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -51,6 +47,4 @@ public sealed class Button : Component, IPointerClickHandler
             OnClick.Invoke();
         }
     }
-
-    internal void ReplaceClickEvent(ClickEvent e) => OnClick = e;
 }

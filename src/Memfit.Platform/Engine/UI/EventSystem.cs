@@ -183,7 +183,7 @@ internal sealed class EventSystem(World world)
                     break;
             }
         }
-        catch (Exception e) when (world.Host.ShouldCatch(e))
+        catch (Exception e) when (world.Host.ShouldCatch())
         {
             Debug.LogException(e);
         }

@@ -28,15 +28,6 @@ public sealed class GridLayout : Component
     /// <summary>Give interface children the cell's size.</summary>
     public bool ResizeChildren { get; set; } = true;
 
-    /// <summary>The local centre of cell (column, row), row 0 at the top, for the current child count.</summary>
-    public Vector2 CellCenter(int column, int row)
-    {
-        var origin = BlockTopLeft(CountActive());
-        return new Vector2(
-            origin.X + (column * (CellSize.X + Spacing.X)) + (CellSize.X / 2f),
-            origin.Y - (row * (CellSize.Y + Spacing.Y)) - (CellSize.Y / 2f));
-    }
-
     public void Apply()
     {
         var count = CountActive();

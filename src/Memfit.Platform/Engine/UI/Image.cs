@@ -5,15 +5,6 @@ public class Image : Graphic
 {
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Sizes the rectangle to the sprite's pixel size (one canvas unit per pixel).</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite is not null)
-        {
-            RectTransform.SetSize(Sprite.Rect.Size);
-        }
-    }
-
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -16,6 +16,13 @@ public enum TextAnchor
     LowerRight,
 }
 
+/// <summary>
+/// Dark copies drawn beneath a label's words so they read over any backdrop: one copy shifted by
+/// <paramref name="Offset"/> (a drop shadow), or, with <paramref name="Outline"/>, eight copies around
+/// the words at that distance. Offsets are canvas units; y grows upwards.
+/// </summary>
+public readonly record struct TextShadow(Color Color, Vector2 Offset, bool Outline = false);
+
 /// <summary>A text label inside its rectangle. It does not catch the pointer unless asked to.</summary>
 public sealed class Text : Graphic
 {
@@ -37,18 +44,24 @@ public sealed class Text : Graphic
     /// <summary>Break lines at spaces so that no line is wider than the rectangle.</summary>
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>Shrinks the words, down to <see cref="MinFontSize"/>, until every line fits the rectangle's width and all lines its height.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Line height in canvas units below which <see cref="ShrinkToFit"/> does not go.</summary>
+    public float MinFontSize { get; set; } = 12f;
+
+    /// <summary>Null: no shadow. Drawn before the words, with them, so it follows every change of the label.</summary>
+    public TextShadow? Shadow { get; set; }
+
     private readonly List<string> _lines = [];
     private readonly List<float> _lineWidths = [];
-    private string? _laidOutText;
-    private float _laidOutSize;
-    private float _laidOutWidth;
-    private Font? _laidOutFont;
-    private bool _laidOutWrap;
+    private LayoutKey? _laidOut;
+    private float _fittedSize;
     private float _lineHeight;
 
     internal override void OnCopied()
     {
-        _laidOutText = null;
+        _laidOut = null;
     }
 
     internal override void DrawGraphic(IRenderer renderer, float alpha, MaskInteraction mask)
@@ -65,35 +78,86 @@ public sealed class Text : Graphic
         var font = Font ?? Platform.Font.Default;
         var pixelSize = FontSize * scale.Y;
         var unitsPerPixel = 1f / Math.Max(scale.Y, 1e-6f);
-        LayOut(renderer, font, pixelSize, r.Width * scale.X);
+        pixelSize = LayOut(renderer, font, pixelSize, r.Width * scale.X, r.Height * scale.Y, MinFontSize * scale.Y);
         var a = TextLayout.AnchorFraction(Alignment);
         var lineHeight = _lineHeight * unitsPerPixel;
         var blockHeight = lineHeight * _lines.Count;
         var top = r.Y + blockHeight + ((r.Height - blockHeight) * a.Y);
-        var color = Color with { A = Color.A * alpha };
+        if (Shadow is { } shadow && shadow.Color.A * alpha > 0f)
+        {
+            var shade = shadow.Color with { A = shadow.Color.A * alpha };
+            if (shadow.Outline)
+            {
+                foreach (var direction in OutlineDirections)
+                {
+                    DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, direction * shadow.Offset.Length());
+                }
+            }
+            else
+            {
+                DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, shadow.Offset);
+            }
+        }
+
+        DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, Color with { A = Color.A * alpha }, mask, Vector2.Zero);
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private void DrawLines(IRenderer renderer, Font font, Rect r, Matrix3x2 m, float scaleX, float alignX, float top, float lineHeight, float pixelSize, float angle, Color color, MaskInteraction mask, Vector2 offset)
+    {
         for (var i = 0; i < _lines.Count; i++)
         {
-            var width = _lineWidths[i] * (1f / Math.Max(scale.X, 1e-6f));
-            var x = r.X + ((r.Width - width) * a.X);
-            var screen = Vector2.Transform(new Vector2(x, top - (i * lineHeight)), m);
+            var width = _lineWidths[i] * (1f / Math.Max(scaleX, 1e-6f));
+            var x = r.X + ((r.Width - width) * alignX) + offset.X;
+            var screen = Vector2.Transform(new Vector2(x, top - (i * lineHeight) + offset.Y), m);
             renderer.DrawText(new TextDraw(font, _lines[i], new Vector2(screen.X, Screen.Height - screen.Y), pixelSize, -angle, color, mask));
         }
     }
 
-    /// <summary>Splits the text into lines once per change of text, size, width or font (not per frame).</summary>
-    private void LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth)
+    /// <summary>
+    /// Splits the text into lines once per change of text, size, rectangle or font (not per frame);
+    /// returns the pixel size the lines were laid out at.
+    /// </summary>
+    private float LayOut(IRenderer renderer, Font font, float pixelSize, float maxWidth, float maxHeight, float minSize)
     {
-        if (string.Equals(_laidOutText, Value, StringComparison.Ordinal) && _laidOutSize == pixelSize && _laidOutWidth == maxWidth
-            && _laidOutFont == font && _laidOutWrap == WordWrap)
+        // The height only matters to a label that shrinks to fit it.
+        var key = new LayoutKey(Value, pixelSize, maxWidth, ShrinkToFit ? maxHeight : 0f, font, WordWrap, ShrinkToFit);
+        if (_laidOut == key)
         {
-            return;
+            return _fittedSize;
         }
 
-        _laidOutText = Value;
-        _laidOutSize = pixelSize;
-        _laidOutWidth = maxWidth;
-        _laidOutFont = font;
-        _laidOutWrap = WordWrap;
+        _laidOut = key;
+        var size = pixelSize;
+        SplitLines(renderer, font, size, maxWidth);
+        while (ShrinkToFit && size > minSize && !Fits(maxWidth, maxHeight))
+        {
+            size = MathF.Max(minSize, size * 0.95f);
+            SplitLines(renderer, font, size, maxWidth);
+        }
+
+        _fittedSize = size;
+        return size;
+    }
+
+    private bool Fits(float maxWidth, float maxHeight)
+    {
+        var widest = 0f;
+        foreach (var width in _lineWidths)
+        {
+            widest = MathF.Max(widest, width);
+        }
+
+        return widest <= maxWidth && _lineHeight * _lines.Count <= maxHeight;
+    }
+
+    private void SplitLines(IRenderer renderer, Font font, float pixelSize, float maxWidth)
+    {
         _lines.Clear();
         _lineWidths.Clear();
         _lineHeight = renderer.MeasureText(font, "Ag", pixelSize).Y;
@@ -123,6 +187,8 @@ public sealed class Text : Graphic
             AddLine(renderer, font, pixelSize, line);
         }
     }
+
+    private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, Font Font, bool Wrap, bool Shrink);
 
     private void AddLine(IRenderer renderer, Font font, float pixelSize, string line)
     {

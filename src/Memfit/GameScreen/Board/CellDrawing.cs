@@ -44,42 +44,6 @@ internal interface IEyeControls
     void ToggleInfectedNoPupil();
 }
 
-/// <summary>The part switching both eye controllers share; each keeps its own pupil and label.</summary>
-internal static class EyeParts
-{
-    /// <summary>Hides the whole eye, then shows the given parts.</summary>
-    public static void Show(IEyeControls eye, params ReadOnlySpan<GameObject?> parts)
-    {
-        eye.HideAll();
-        foreach (var part in parts)
-        {
-            part?.SetActive(true);
-        }
-    }
-
-    public static void Hide(params ReadOnlySpan<GameObject?> parts)
-    {
-        foreach (var part in parts)
-        {
-            part?.SetActive(false);
-        }
-    }
-
-    public static void Enable(Component? part, bool on)
-    {
-        if (part is not null)
-        {
-            part.Enabled = on;
-        }
-    }
-
-    public static void ToggleToInfected(IEyeControls eye)
-    {
-        eye.ToggleToSingle();
-        eye.ToggleInfectedNoPupil();
-    }
-}
-
 /// <summary>The slot and game handlers both render variants of a cell carry.</summary>
 internal interface ICellEvents
 {
@@ -122,7 +86,7 @@ internal static class CellDrawing
     {
         // A brush outside the palette (a shade used as a brush, say) draws in white rather than failing.
         var body = ColorConverter.Color2ToColor.TryGetValue(app.Brush, out var b) ? b : Color.White;
-        var shade = ColorConverter.Color2ToColor.TryGetValue((Color2)((int)app.Brush + RandomColorPicker.NumberOfColors), out var s) ? s : body;
+        var shade = ColorConverter.Color2ToColor.TryGetValue(ColorConverter.ShadeOf(app.Brush), out var s) ? s : body;
         var swap = app.OptimumShape is { } shape && app.AssignedSlots.Count == shape.Size && !app.OptimallyAssigned;
         return swap ? (shade, body) : (body, shade);
     }

@@ -3,38 +3,15 @@ using Memfit.Platform;
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The eye of a sprite cell: which of its parts show, and the arrow of an arrowhead monster.</summary>
-public class NonCanvasEyeController : Component, IEyeControls
+public class NonCanvasEyeController : EyeControllerBase<WorldText, GameObject>
 {
-    public WorldText? Label;
-    public GameObject? Pupil;
-    public GameObject? Spiral;
-    public GameObject? Infected;
-    public GameObject? SingleEye;
-    public GameObject? MultiThreaded;
     public GameObject? Arrow;
 
-    public void HideAll()
+    public override void HideAll()
     {
-        EyeParts.Hide(SingleEye, MultiThreaded, Pupil);
-        EyeParts.Enable(Label, false);
-        EyeParts.Hide(Infected, Spiral, Arrow);
+        base.HideAll();
+        Arrow?.SetActive(false);
     }
-
-    public void ToggleToSingle() => EyeParts.Show(this, SingleEye, Pupil);
-
-    public void ToggleToSpiral() => EyeParts.Show(this, SingleEye, Spiral);
-
-    public void ToggleToMultiThreaded() => EyeParts.Show(this, MultiThreaded);
-
-    public void ToggleToLabel()
-    {
-        EyeParts.Show(this, SingleEye);
-        EyeParts.Enable(Label, true);
-    }
-
-    public void ToggleInfectedNoPupil() => Infected?.SetActive(true);
-
-    public void ToggleToInfected() => EyeParts.ToggleToInfected(this);
 
     /// <summary>Shows the arrow pointing the monster's way, whatever the cell's own rotation.</summary>
     public void AddArrow(int rotation)
@@ -47,4 +24,6 @@ public class NonCanvasEyeController : Component, IEyeControls
         Arrow.SetActive(true);
         Arrow.Transform.Rotation = rotation;
     }
+
+    protected override void SwitchPupil(bool on) => Pupil?.SetActive(on);
 }

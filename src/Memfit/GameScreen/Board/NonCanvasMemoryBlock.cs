@@ -8,92 +8,24 @@ namespace Memfit.GameScreen.Board;
 /// pending stone, writes the time left every frame, and carries finger painting and the drop
 /// test. Sprites take no pointer events, so a clickable twin on the board canvas forwards them.
 /// </summary>
-public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler, ICellEvents
+public class NonCanvasMemoryBlock : BoardCell<NonCanvasMemoryBlock, GameObject>
 {
     public const float DEFAULT_HIGHLIGHT = 0.2f;
 
     /// <summary>The glow of every active cell; the game screen and the sceneries set it.</summary>
     public static float BlockHighlight = DEFAULT_HIGHLIGHT;
 
-    public Canvas? MainCanvas;
-    public float Scale = 1f;
-    public CoreGame? game;
     public SpriteRenderer? image;
 
     public GameObject? monster;
     public GameObject? monsterShade;
     public GameObject? monsterAddOns;
 
-    public GameObject? singleMonster;
-    public GameObject? doubleMonster;
-    public GameObject? doubleUpwardsMonster;
-    public GameObject? lowerLeftCornerMonster;
-    public GameObject? lowerRightCornerMonster;
-    public GameObject? upperLeftCornerMonster;
-    public GameObject? upperRightCornerMonster;
-
-    public GameObject? singleMonsterShade;
-    public GameObject? doubleMonsterShade;
-    public GameObject? doubleUpwardsMonsterShade;
-    public GameObject? doubleUpwardsFillMonsterShade;
-    public GameObject? lowerLeftCornerMonsterShade;
-    public GameObject? lowerRightCornerMonsterShade;
-    public GameObject? upperLeftCornerMonsterShade;
-    public GameObject? upperRightCornerMonsterShade;
-
-    public GameObject? stoneMonster;
-    public GameObject? stoneDoubleMonster;
-    public GameObject? stoneDoubleUpwardsMonster;
-
     public GameObject? eye;
     public GameObject? eyeContainer;
     public WorldText? timeText;
 
-    public Rect Rectangle;
-    public MemorySlot? _slot;
-
-    /// <summary>Index 0: refused drop; index k: the k-th painted cell; 1 and up at random: a successful drop.</summary>
-    public List<SoundClip> assignSlotClips = [];
-
-    public static bool _pointerDown;
-    public static bool _ignoreMove;
-
-    public Color Color = Color.White;
-    public Color ShadeColor = Color.White;
-
-    public static AddOnManager? addOnManager;
-
-    public bool wasDragging;
-
-    public static int LastHoveredX = -1;
-    public static int LastHoveredY = -1;
-
-    public void SetMemorySlot(MemorySlot slot)
-    {
-        ArgumentNullException.ThrowIfNull(slot);
-        CellDrawing.ListenTo(this, _slot, slot);
-        _slot = slot;
-    }
-
-    public void SetGame(CoreGame game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        CellDrawing.ListenTo(this, this.game, game);
-        this.game = game;
-    }
-
-    public void _slot_ApplicationAssigned(object? sender, EventArgs e) => UpdateColor(true);
-
-    // The game outlives the scene (it is kept for resuming), so a removed cell stops listening to it.
-    protected override void OnDestroy()
-    {
-        CellDrawing.ListenTo(this, _slot, null);
-        CellDrawing.ListenTo(this, game, null);
-    }
-
-    public void _slot_ApplicationUpdated(object? sender, EventArgs e) => UpdateColor(true);
-
-    public void _slot_ApplicationUnassigned(object? sender, ApplicationModel? e)
+    public override void _slot_ApplicationUnassigned(object? sender, ApplicationModel? e)
     {
         SetActive(monsterShade, false);
         SetActive(monster, false);
@@ -110,15 +42,7 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
         UpdatePetrifiedSlot();
     }
 
-    public void Game_ApplicationAssigned(object? sender, CoreGame.ApplicationEventArgs e)
-    {
-        if (e.ApplicationModel is not null && ReferenceEquals(e.ApplicationModel, _slot?.ApplicationModel))
-        {
-            UpdateColor(true);
-        }
-    }
-
-    public void Game_MemorySlotHighlighted(object? sender, CoreGame.MemorySlotHighlightedEventArgs e)
+    public override void Game_MemorySlotHighlighted(object? sender, CoreGame.MemorySlotHighlightedEventArgs e)
     {
         if (ReferenceEquals(e.Slot, _slot))
         {
@@ -126,7 +50,7 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
         }
     }
 
-    public void SetHighlight(float value)
+    public override void SetHighlight(float value)
     {
         if (image is not null)
         {
@@ -149,7 +73,7 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
     }
 
     /// <summary>Redraws the cell from its slot and the neighbours holding the same application.</summary>
-    public void UpdateColor(bool addDetails)
+    public override void UpdateColor(bool addDetails)
     {
         var app = _slot?.ApplicationModel;
         if (_slot is null || app is null)
@@ -242,36 +166,6 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
         AddArrow(eyeController, app);
     }
 
-    public bool CanAssignSlot() => FingerPainting.CanAssignSlot(game, _slot, assignSlotClips);
-
-    public void OnPointerDown(PointerEventData eventData) =>
-        FingerPainting.PointerDown(game, _slot, assignSlotClips, ref _pointerDown, ref _ignoreMove);
-
-    public void OnPointerMove(PointerEventData eventData) =>
-        FingerPainting.PointerMove(game, _slot, assignSlotClips, _pointerDown, _ignoreMove, ref LastHoveredX, ref LastHoveredY);
-
-    public void OnPointerUp(PointerEventData eventData) =>
-        FingerPainting.PointerUp(game, ref _pointerDown, ref _ignoreMove, LastHoveredX, LastHoveredY);
-
-    public void DropShape()
-    {
-        SetHighlight(BlockHighlight);
-        HighlightShape(ShapeDragHandler.DraggedIndex, BlockHighlight);
-        FingerPainting.Drop(game, _slot, assignSlotClips);
-    }
-
-    public void HighlightShape(int index, float value) => FingerPainting.HighlightShape(game, _slot, index, value);
-
-    public bool CanHighlight(int dx, int dy) => FingerPainting.CanHighlight(game, _slot, dx, dy);
-
-    public void TryHighlight(int dx, int dy, float value)
-    {
-        if (CanHighlight(dx, dy))
-        {
-            game!.HighlightSlot(_slot!.X + dx, _slot.Y + dy, value);
-        }
-    }
-
     public void ToggleElement(GameObject? element, bool value) => element?.SetActive(value);
 
     public void ToggleElement(Image? element, bool value)
@@ -294,41 +188,15 @@ public class NonCanvasMemoryBlock : Component, IPointerDownHandler, IPointerMove
         }
     }
 
-    protected override void Update()
+    protected override float RestingGlow => BlockHighlight;
+
+    protected override void ShowTimeLeft(ApplicationModel? app)
     {
         if (timeText is not null)
         {
-            timeText.Text = TimeLeftText.For(_slot?.ApplicationModel);
-        }
-
-        if (FingerPainting.DropTest(ref Rectangle, ref wasDragging, MainCanvas, Transform.LocalPosition, Scale))
-        {
-            DropShape();
+            timeText.Text = TimeLeftText.For(app);
         }
     }
-
-    internal GameObject? Piece(CellPieces piece) => piece switch
-    {
-        CellPieces.SingleMonster => singleMonster,
-        CellPieces.DoubleMonster => doubleMonster,
-        CellPieces.DoubleUpwardsMonster => doubleUpwardsMonster,
-        CellPieces.LowerLeftCornerMonster => lowerLeftCornerMonster,
-        CellPieces.LowerRightCornerMonster => lowerRightCornerMonster,
-        CellPieces.UpperLeftCornerMonster => upperLeftCornerMonster,
-        CellPieces.UpperRightCornerMonster => upperRightCornerMonster,
-        CellPieces.SingleMonsterShade => singleMonsterShade,
-        CellPieces.DoubleMonsterShade => doubleMonsterShade,
-        CellPieces.DoubleUpwardsMonsterShade => doubleUpwardsMonsterShade,
-        CellPieces.DoubleUpwardsFillMonsterShade => doubleUpwardsFillMonsterShade,
-        CellPieces.LowerLeftCornerMonsterShade => lowerLeftCornerMonsterShade,
-        CellPieces.LowerRightCornerMonsterShade => lowerRightCornerMonsterShade,
-        CellPieces.UpperLeftCornerMonsterShade => upperLeftCornerMonsterShade,
-        CellPieces.UpperRightCornerMonsterShade => upperRightCornerMonsterShade,
-        CellPieces.StoneMonster => stoneMonster,
-        CellPieces.StoneDoubleMonster => stoneDoubleMonster,
-        CellPieces.StoneDoubleUpwardsMonster => stoneDoubleUpwardsMonster,
-        _ => null,
-    };
 
     private NonCanvasEyeController? EyeControls => eye?.GetComponent<NonCanvasEyeController>();
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
@@ -10,11 +9,9 @@ namespace Memfit.GameScreen.Summaries;
 /// The game-over panel: filled at the game over, shown a second later, when it awards twice the game's
 /// coins, keeps a new challenge best and counts the game for the review prompt.
 /// </summary>
-public class GameOverSummaryController : Component
+public class GameOverSummaryController : SummaryController
 {
     public const float ShowDelay = 1f;
-
-    public GameObject? summary;
 
     public Image? normalMonster;
 
@@ -40,15 +37,9 @@ public class GameOverSummaryController : Component
 
     public Text? arrowheadMonsterCount;
 
-    public CounterUpdater? CoinsLabel;
-
-    public CoreGame? game;
-
     public GameObject? PlayAgainButton;
 
     public SoundClip? ClickSFX;
-
-    public int totalCoins;
 
     public GameObject? InfectedRow;
 
@@ -61,20 +52,6 @@ public class GameOverSummaryController : Component
     public GameObject? StarsRow;
 
     public List<Image> Stars = [];
-
-    private readonly ReviewPrompt.Flow _review = new();
-
-    public void SetGame(CoreGame coreGame)
-    {
-        if (coreGame is null)
-        {
-            return;
-        }
-
-        Unsubscribe();
-        game = coreGame;
-        coreGame.GameOver += Game_GameOver;
-    }
 
     public void Game_GameOver(object? sender, EventArgs e)
     {
@@ -113,20 +90,14 @@ public class GameOverSummaryController : Component
         }
 
         summary?.SetActive(true);
-        var statistics = game.Statistics;
-        totalCoins = 2 * (statistics.ApplicationsFinished + (2 * statistics.UnstableApplications) + (3 * statistics.MultithreadedApplications));
-        CoinsLabel?.SetValue(totalCoins);
+        Award(CoinAward.ForGameOver(game.Statistics));
         var profile = StaticGameSettings.Profile;
-        profile.Coins += totalCoins;
         if (game.ChallengeParameters is { } challenge && profile.ChallengeCount(challenge.ChallengeName) < challenge.Count)
         {
             profile.SetChallengeCount(challenge.ChallengeName, challenge.Count);
         }
 
-        if (ReviewPrompt.CountFinishedGame())
-        {
-            StartCoroutine(requestFlowOperationRoutine());
-        }
+        CountFinishedGame();
     }
 
     /// <summary>Hides a row without monsters of its kind, otherwise shows their number.</summary>
@@ -145,33 +116,19 @@ public class GameOverSummaryController : Component
     /// <summary>Colours one row's monster with a random palette colour and its shade twin.</summary>
     public void UpdateMonsters(Image? normalBody, Image? shade)
     {
-        var colors = RandomColorPicker.NumberOfColors;
-        var k = GameRandom.Range(0, colors);
+        var k = GameRandom.Range(0, RandomColorPicker.NumberOfColors);
         if (normalBody is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)k, out var body))
         {
             normalBody.Color = body;
         }
 
-        if (shade is not null && ColorConverter.Color2ToColor.TryGetValue((Color2)(k + colors), out var dark))
+        if (shade is not null && ColorConverter.Color2ToColor.TryGetValue(ColorConverter.ShadeOf((Color2)k), out var dark))
         {
             shade.Color = dark;
         }
     }
 
-    public IEnumerator requestFlowOperationRoutine() => _review.Request(() => StartCoroutine(launchFlowOperationRoutine()));
+    protected override void Subscribe(CoreGame coreGame) => coreGame.GameOver += Game_GameOver;
 
-    public IEnumerator launchFlowOperationRoutine() => _review.Launch();
-
-    protected override void Awake() => summary?.SetActive(false);
-
-    // The game outlives the screen (it stays the current game), so the handler must not.
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (game is not null)
-        {
-            game.GameOver -= Game_GameOver;
-        }
-    }
+    protected override void Unsubscribe(CoreGame coreGame) => coreGame.GameOver -= Game_GameOver;
 }

@@ -3,6 +3,7 @@ using Memfit.Content;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.GameScreen.Summaries;
 
@@ -22,7 +23,7 @@ public static class SummaryPanels
         var (panel, card) = Panel("GameOverSummary", canvas);
         summary.summary = panel;
         UiKit.Label("Title", card, "Game over", 112f, new Vector2(800f, 140f), new Vector2(0f, 520f));
-        UiKit.Label("ScoreCaption", card, "Score", 52f, new Vector2(600f, 70f), new Vector2(0f, 415f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("ScoreCaption", card, "Score", 52f, new Vector2(600f, 70f), new Vector2(0f, 415f), UiKit.SoftInk);
         var scoreValue = UiKit.Label("ScoreValue", card, "0", 120f, new Vector2(700f, 140f), new Vector2(0f, 325f));
 
         var (starsRow, stars) = WidgetParts.CreateStarRow("StarsRow", card, 110f);
@@ -30,11 +31,11 @@ public static class SummaryPanels
         summary.StarsRow = starsRow;
         summary.Stars = stars;
 
-        var lone = UiKit.Node("LoneMonster", card, new Vector2(260f, 260f), new Vector2(0f, 40f));
+        var lone = UiKit.Rect("LoneMonster", card, new Vector2(260f, 260f), new Vector2(0f, 40f));
         Monster(lone.Transform, 260f, Color.FromBytes(33, 150, 243), Color.FromBytes(25, 118, 210));
         lone.SetActive(false);
 
-        var rows = UiKit.Node("Rows", card, new Vector2(820f, 330f), new Vector2(0f, 110f));
+        var rows = UiKit.Rect("Rows", card, new Vector2(820f, 330f), new Vector2(0f, 110f));
         var grid = rows.AddComponent<GridLayout>();
         grid.Columns = 2;
         grid.CellSize = new Vector2(400f, 150f);
@@ -72,7 +73,7 @@ public static class SummaryPanels
             star.Enabled = true;
         }
 
-        var monster = UiKit.Node("Monster", card, new Vector2(300f, 300f), new Vector2(0f, 70f));
+        var monster = UiKit.Rect("Monster", card, new Vector2(300f, 300f), new Vector2(0f, 70f));
         Monster(monster.Transform, 300f, Color.FromBytes(76, 175, 80), Color.FromBytes(56, 142, 60));
         summary.CoinsLabel = Coins(card);
         Buttons(card, playAgain, leave, "iconLevels", "Levels");
@@ -92,24 +93,24 @@ public static class SummaryPanels
 
     private static CounterUpdater Coins(Transform card)
     {
-        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -195f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("CoinsCaption", card, "Coins earned", 52f, new Vector2(700f, 70f), new Vector2(0f, -195f), UiKit.SoftInk);
         return WidgetParts.CreateCoinCounter(card, new Vector2(0f, -290f), 110f);
     }
 
     private static GameObject Buttons(Transform card, Action playAgain, Action leave, string leaveIcon, string leaveCaption)
     {
-        var again = UiKit.Button("PlayAgain", card, new Vector2(360f, 150f), new Vector2(-195f, -455f), UiKit.Green, "iconPlay", "Again", playAgain);
-        UiKit.Button("Leave", card, new Vector2(360f, 150f), new Vector2(195f, -455f), UiKit.Blue, leaveIcon, leaveCaption, leave);
+        var again = UiKit.Button("PlayAgain", card, "Again", UiKit.Green, new Vector2(-195f, -455f), playAgain, "iconPlay", 360f, 150f);
+        UiKit.Button("Leave", card, leaveCaption, UiKit.Blue, new Vector2(195f, -455f), leave, leaveIcon, 360f, 150f);
         return again.GameObject;
     }
 
     private static (GameObject Row, Image Body, Image Shade, Text Count) MonsterRow(string name, Transform parent, string icon)
     {
-        var row = UiKit.Node(name, parent, new Vector2(400f, 150f));
-        var (body, shade) = Monster(UiKit.Node("Monster", row.Transform, new Vector2(140f, 140f), new Vector2(-100f, 0f)).Transform, 140f, Color.White, Color.White);
+        var row = UiKit.Rect(name, parent, new Vector2(400f, 150f));
+        var (body, shade) = Monster(UiKit.Rect("Monster", row.Transform, new Vector2(140f, 140f), new Vector2(-100f, 0f)).Transform, 140f, Color.White, Color.White);
         UiKit.Picture("Kind", row.Transform, icon, new Vector2(60f, 60f), new Vector2(-45f, -45f));
         var count = UiKit.Label("Count", row.Transform, "0", 84f, new Vector2(160f, 120f), new Vector2(135f, 0f), alignment: TextAnchor.MiddleLeft);
-        UiKit.Label("Times", row.Transform, "x", 56f, new Vector2(40f, 80f), new Vector2(30f, -2f), UiKit.Darker(UiKit.Ink, -0.6f));
+        UiKit.Label("Times", row.Transform, "x", 56f, new Vector2(40f, 80f), new Vector2(30f, -2f), UiKit.SoftInk);
         return (row, body, shade, count);
     }
 

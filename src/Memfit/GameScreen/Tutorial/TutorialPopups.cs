@@ -3,6 +3,7 @@ using Memfit.Content;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.GameScreen.Tutorial;
 
@@ -13,6 +14,11 @@ namespace Memfit.GameScreen.Tutorial;
 public static class TutorialPopups
 {
     public static readonly Vector2 CardSize = new(880f, 1300f);
+
+    /// <summary>The heading's and the text's boxes, which leave a margin inside the card's rim.</summary>
+    public static readonly Vector2 HeadingBox = new(700f, 110f);
+
+    public static readonly Vector2 DescriptionBox = new(780f, 360f);
 
     /// <summary>
     /// One popup. The component sits on a holder that stays active, so opening and closing only show
@@ -40,13 +46,14 @@ public static class TutorialPopups
         card.RaycastTarget = true;
         handle.AddComponent<PanelPopIn>().Target = card.RectTransform;
         var c = card.Transform;
-        UiKit.Label("Heading", c, heading, 80f, new Vector2(780f, 110f), new Vector2(0f, 550f));
+        // Heading and text shrink rather than run into the card's rim: some headings are long words.
+        UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
         var primary = UiKit.Picture("Primary", c, frames.Count > 0 ? frames[0] : "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
         var secondary = UiKit.Picture("Secondary", c, "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
         secondary.Enabled = false;
-        UiKit.Label("Description", c, description, 42f, new Vector2(780f, 360f), new Vector2(0f, -170f));
-        UiKit.Button("Close", c, new Vector2(400f, 144f), new Vector2(0f, -500f), UiKit.Green, "iconCheck", "OK", popup.HidePopup);
-        var back = UiKit.Button("Back", c, new Vector2(144f, 144f), new Vector2(-320f, -500f), UiKit.Blue, "iconPrevious", string.Empty, popup.Previous);
+        UiKit.Label("Description", c, description, 42f, DescriptionBox, new Vector2(0f, -170f)).ShrinkToFit = true;
+        UiKit.Button("Close", c, "OK", UiKit.Green, new Vector2(0f, -500f), popup.HidePopup, "iconCheck", 400f, 144f);
+        var back = UiKit.Button("Back", c, string.Empty, UiKit.Blue, new Vector2(-320f, -500f), popup.Previous, "iconPrevious", 144f, 144f);
         back.GameObject.SetActive(false);
 
         popup.ClickSFX = Sounds.Get("click");

@@ -138,7 +138,7 @@ public sealed class BoardEffectsTests
         var previousMode = StaticGameSettings.Mode;
         try
         {
-            Memfit.Platform.Services.PlatformServices.Settings = new Memfit.Platform.Services.MemorySettingsStore();
+            Memfit.Platform.Services.PlatformServices.Settings = new MemorySettingsStore();
             StaticGameSettings.Mode = CoreGame.GameMode.OutOfMemory;
             using var bed = Board();
             var popupObject = new GameObject("StonesPopup");

@@ -39,7 +39,7 @@ internal sealed class GameScreenFixture : IDisposable
         ShapeDragHandler.ResetStatics();
         TestScreen.BoardScale = 1f;
         GameRandom.Source = new SystemRandomSource(7);
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         Analytics = new LoggingAnalytics(Log);
         PlatformServices.Analytics = Analytics;
         PlatformServices.GameServices = new LoggingGameServices(Log);
@@ -118,7 +118,7 @@ internal sealed class GameScreenFixture : IDisposable
         ShellFixture.ResetStatics();
         ResetSettings();
         ShapeDragHandler.ResetStatics();
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         GameRandom.Source = new SystemRandomSource();
     }
 }

@@ -21,7 +21,9 @@ public sealed class SubscriptionOrderTests : IDisposable
         var names = new List<string>();
         foreach (var handler in list)
         {
-            var name = handler.Method.DeclaringType!.Name + "." + handler.Method.Name;
+            // Both boards' cells inherit their game handlers from one generic base: name the cell class.
+            var owner = handler.Method.DeclaringType!.IsGenericType ? handler.Target!.GetType() : handler.Method.DeclaringType;
+            var name = owner.Name + "." + handler.Method.Name;
             if (names.Count == 0 || names[^1] != name)
             {
                 names.Add(name);

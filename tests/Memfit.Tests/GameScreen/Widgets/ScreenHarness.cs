@@ -89,7 +89,7 @@ internal sealed class ScreenHarness : IDisposable
             StaticGameSettings.Profile.SetChallengeCount(key, 0);
         }
 
-        PlatformServices.Reset();
+        TestServices.InstallDoubles();
         ReviewServices.Reset();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Platform;
+using Memfit.Shell;
 
 namespace Memfit.Tests.GameScreen.Widgets;
 
@@ -21,7 +22,7 @@ public sealed class TextShadowTests : IDisposable
         {
             var sky = Canvas.CreateRoot("Sky", -10, raycast: false);
             ScreenHarness.Label("Cloud", sky.Transform).Value = "cloud";
-            return ScreenUi.WithShadow(ScreenUi.Label("Score", canvas, "0", 110f, new Vector2(600f, 130f), Vector2.Zero, Color.White), 8f, 0.5f);
+            return UiKit.WithShadow(UiKit.Label("Score", canvas, "0", 110f, new Vector2(600f, 130f), Vector2.Zero, Color.White), 8f, 0.5f);
         });
         _h.Host.Step(ScreenHarness.Frame);
         var texts = DrawnTexts();

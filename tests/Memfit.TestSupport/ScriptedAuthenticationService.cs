@@ -1,4 +1,7 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>An authentication service that answers as the test scripts it and records the credentials it saw.</summary>
 public sealed class ScriptedAuthenticationService(MainThreadQueue? queue = null) : IAuthenticationService

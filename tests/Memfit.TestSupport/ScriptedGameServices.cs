@@ -1,4 +1,7 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>Game services that answer as the test scripts them and record every report.</summary>
 public sealed class ScriptedGameServices(MainThreadQueue? queue = null) : IGameServices

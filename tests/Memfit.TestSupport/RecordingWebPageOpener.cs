@@ -1,4 +1,7 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>A web page opener that records the addresses it was given and opens nothing.</summary>
 public sealed class RecordingWebPageOpener : IWebPageOpener

@@ -1,4 +1,7 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>Analytics that keep the events logged while collection is on.</summary>
 public sealed class RecordingAnalytics : IAnalytics

@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 
-namespace Memfit.Platform.Services;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+namespace Memfit.TestSupport;
 
 /// <summary>One read or write asked of <see cref="MemoryCloudDocumentDatabase"/>.</summary>
 public sealed class CloudOperation

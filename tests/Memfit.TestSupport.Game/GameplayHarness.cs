@@ -1,39 +1,48 @@
-using System.Globalization;
+using Memfit.GameScreen;
 using Memfit.Model;
 using Memfit.Platform;
+using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;
 
-namespace Memfit.GameScreen;
+namespace Memfit.TestSupport;
 
 /// <summary>
-/// Runs the game scene on its own in the window, for looking at it while the menus are not
-/// there: <c>--gameplay arcade5|arcade6|puzzle|challenge|level N</c>, with <c>--canvas-board</c> the canvas render variant, <c>--no-tutorials</c> every tutorial marked seen and <c>--autoplay</c> a
-/// simple player that places each waiting or offered shape at the first place it fits.
+/// Runs the game screen on its own, without the menus: an arcade 5x5 or 6x6 game, a puzzle, a challenge
+/// or level <see cref="LevelId"/>. <see cref="CanvasBoard"/> picks the canvas render variant,
+/// <see cref="NoTutorials"/> marks every tutorial seen and <see cref="Autoplay"/> starts a simple player
+/// that places each waiting or offered shape at the first place it fits.
 /// </summary>
-public static class GameplayHarness
+public sealed record GameplayHarness
 {
-    public const string Switch = "--gameplay";
+    public const string SceneName = "Harness";
 
-    public static void Setup(GameHost host, IReadOnlyList<string> args)
+    /// <summary>One of "arcade5", "arcade6", "puzzle", "challenge" or "level".</summary>
+    public string Kind { get; init; } = "arcade6";
+
+    public int LevelId { get; init; } = 1;
+
+    public bool CanvasBoard { get; init; }
+
+    public bool NoTutorials { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Registers the scenes on the running host and loads the game screen.</summary>
+    public void Setup()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        var i = args.ToList().IndexOf(Switch);
-        var kind = i >= 0 && i + 1 < args.Count ? args[i + 1] : "arcade6";
-        var autoplay = args.Contains("--autoplay");
-        if (args.Contains("--no-tutorials"))
+        if (NoTutorials)
         {
             foreach (var title in GameplayPanels.AllTutorials)
             {
-                Memfit.Platform.Services.PlatformServices.Settings.SetInt(title, 1);
+                PlatformServices.Settings.SetInt(title, 1);
             }
         }
 
-        Configure(kind, i + 2 < args.Count && int.TryParse(args[i + 2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 1);
-
-        if (args.Contains("--canvas-board"))
+        Configure(Kind, LevelId);
+        if (CanvasBoard)
         {
-            SceneManager.RegisterScene(GameplayScene.SceneName, _ => GameplayScene.Build<Board.CoreGameScreen>());
+            SceneManager.RegisterScene(GameplayScene.SceneName, _ => GameplayScene.Build<Memfit.GameScreen.Board.CoreGameScreen>());
         }
         else
         {
@@ -48,14 +57,15 @@ public static class GameplayHarness
             }
         }
 
-        SceneManager.RegisterScene("Harness", _ =>
+        var autoplay = Autoplay;
+        SceneManager.RegisterScene(SceneName, _ =>
         {
             ShellObjects.CreateAudioHolder();
             ShellObjects.CreateTransitionController();
             var go = new GameObject("HarnessStart");
             go.AddComponent<HarnessStart>().Autoplay = autoplay;
         });
-        SceneManager.LoadScene("Harness");
+        SceneManager.LoadScene(SceneName);
     }
 
     private static void Configure(string kind, int levelId)
@@ -96,9 +106,8 @@ public static class GameplayHarness
     private static void Placeholder(string name)
     {
         var canvas = Canvas.CreateRoot(name);
-        ScreenUi.Label("Name", canvas.Transform, name, 80f, new System.Numerics.Vector2(900f, 200f), System.Numerics.Vector2.Zero, Color.White);
-        ScreenUi.WideButton("Play", canvas.Transform, "Play", new System.Numerics.Vector2(0f, -300f), ScreenUi.Accent,
-            () => TransitionController.TransitionTo(GameplayScene.SceneName, TransitionController.TransitionType.DEFAULT_CIRCLE));
+        UiKit.Label("Name", canvas.Transform, name, 80f, new System.Numerics.Vector2(900f, 200f), System.Numerics.Vector2.Zero, Color.White);
+        UiKit.Button("Play", canvas.Transform, "Play", UiKit.Accent, new System.Numerics.Vector2(0f, -300f), () => TransitionController.TransitionTo(GameplayScene.SceneName, TransitionController.TransitionType.DEFAULT_CIRCLE), width: 384f, height: 144f);
     }
 
     private sealed class HarnessStart : Component

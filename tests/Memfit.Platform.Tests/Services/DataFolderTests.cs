@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Memfit.Platform.Services;
+
+namespace Memfit.Platform.Tests.Services;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        PlatformServices.Uninstall();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_held_folder_refuses_a_second_lock_even_in_the_same_process_until_it_is_let_go()
+    {
+        var first = DataFolderLock.Acquire(_folder.Path);
+
+        var refused = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(_folder.Path));
+        Assert.Contains(_folder.Path, refused.Message, StringComparison.Ordinal);
+
+        first.Dispose();
+        DataFolderLock.Acquire(_folder.Path).Dispose();
+    }
+
+    [Theory]
+    [InlineData(FileSettingsStore.FileName)]
+    [InlineData(SqliteCloudDocumentDatabase.FileName)]
+    [InlineData(LocalGameServices.FileName)]
+    [InlineData(LocalAuthenticationService.FileName)]
+    [InlineData(JsonLinesAnalytics.FileName)]
+    public async Task A_pipe_in_place_of_any_data_file_stops_the_start_with_its_name_instead_of_hanging(string name)
+    {
+        var path = _folder.File(name);
+        using (var mkfifo = Process.Start("mkfifo", [path]))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        var starting = Task.Run(() => PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path }));
+
+        Assert.Same(starting, await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(10))));
+        var error = Assert.IsType<DataFolderException>(starting.Exception?.InnerException);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_start_clears_temporary_files_that_killed_saves_left_and_nothing_else()
+    {
+        string[] leftovers = ["settings.json.0123456789abcdef0123456789abcdef.tmp", "auth_users.json.fedcba9876543210fedcba9876543210.tmp"];
+        string[] kept = ["notes.tmp", "settings.json.unreadable-20260101-000000"];
+        foreach (var name in leftovers.Concat(kept))
+        {
+            File.WriteAllText(_folder.File(name), "x");
+        }
+
+        PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path });
+
+        Assert.All(leftovers, name => Assert.False(File.Exists(_folder.File(name))));
+        Assert.All(kept, name => Assert.True(File.Exists(_folder.File(name))));
+    }
+}

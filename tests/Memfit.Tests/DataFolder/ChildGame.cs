@@ -1,0 +1,88 @@
+using Memfit.Model;
+using Memfit.Platform;
+using Memfit.Platform.Services;
+
+// Runs before Main when a test starts this assembly as a child process with DOTNET_STARTUP_HOOKS set to it.
+// It starts the game's services over a data folder the way the program does, then either holds the folder or
+// plays profile changes through the game's own writers, which save both cloud.db and settings.json, until killed.
+#pragma warning disable CA1050 // the runtime looks the hook up by this exact global name
+internal static class StartupHook
+#pragma warning restore CA1050
+{
+    public const string ModeVariable = "MEMFIT_TEST_CHILD";
+    public const string Hold = "hold";
+    public const string SaveLoop = "save-loop";
+    public const string BestKey = "challenge_infected";
+
+    public static void Initialize()
+    {
+        var mode = Environment.GetEnvironmentVariable(ModeVariable);
+        if (string.IsNullOrEmpty(mode))
+        {
+            return;
+        }
+
+        var folder = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)!;
+        MainThread.InstallContext();
+        try
+        {
+            PlatformServices.InstallDesktop(new GameOptions());
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Environment.Exit(1);
+        }
+
+        if (mode == Hold)
+        {
+            Say("holding " + folder);
+            Thread.Sleep(Timeout.Infinite);
+        }
+
+        PlaySaves();
+    }
+
+    private static void PlaySaves()
+    {
+        using var host = new HeadlessHost(queue: MainThread.Queue);
+        var profile = StaticGameSettings.Profile;
+        SpriteCollections.Fill(
+            profile,
+            HatNames.Set1.Select(Hat),
+            HatNames.Set2.Select(Hat),
+            HatNames.Set3.Select(Hat));
+        var initializer = new GameObject("profile initializer").AddComponent<ProfileInitializer>();
+        while (initializer.PlayerProfileUpdated is null)
+        {
+            host.StepFrames(1);
+        }
+
+        if (!ProfileInitializer.userAuthenticated)
+        {
+            Console.Error.WriteLine("not signed in");
+            Environment.Exit(2);
+        }
+
+        var settings = PlatformServices.Settings;
+        for (var round = profile.ChallengeCount(BestKey) + 1; ; round++)
+        {
+            // Tells the test a save is starting, so its kill lands inside one.
+            Say("saving " + round);
+            profile.SetChallengeCount(BestKey, round);
+            profile.Coins = round;
+            while (settings.GetInt(BestKey) != round || settings.GetInt(ProfileKeys.CoinsTotal) != round)
+            {
+                host.StepFrames(1);
+            }
+        }
+    }
+
+    private static Sprite Hat(string name) => new(name, new PixelImage(1, 1));
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+}
