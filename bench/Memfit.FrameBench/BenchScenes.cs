@@ -142,7 +142,7 @@ internal sealed class HostRun : IBenchRun
         if (_frames++ == 1)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            foreach (var name in SceneryArt.Sceneries)
+            foreach (var name in SceneryArt.Sceneries.Concat(SceneryArt.Sceneries.Select(SceneryArt.SidesOf)))
             {
                 _backend.Preload(ArtSprites.Texture(name));
             }
@@ -150,7 +150,7 @@ internal sealed class HostRun : IBenchRun
             if (!_reported)
             {
                 _reported = true;
-                Console.WriteLine($"{SceneryArt.Sceneries.Count} sceneries painted and uploaded after the first frames in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+                Console.WriteLine($"{SceneryArt.Sceneries.Count} sceneries and their sides painted and uploaded after the first frames in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
             }
         }
     }

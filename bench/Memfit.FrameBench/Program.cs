@@ -29,6 +29,7 @@ var results = new List<BenchResult>();
 foreach (var name in options.Scenes)
 {
     results.Add(FrameRunner.Run(platform, host, name, options, measureFirstFrame: results.Count == 0));
+    Console.WriteLine($"pictures on the GPU after '{name}': {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB");
 }
 
 Console.WriteLine($"window shown with a blank frame {windowShown:F0} ms after process start; first frame below is the first scene frame");

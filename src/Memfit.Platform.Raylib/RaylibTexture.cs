@@ -13,6 +13,7 @@ using Image = Raylib_cs.Image;
 /// </summary>
 public sealed class RaylibTexture : IDisposable
 {
+    private static long _pictureBytes;
     private readonly bool _owned;
 
     internal RaylibTexture(Texture2D texture, bool owned, uint framebuffer = 0)
@@ -35,6 +36,9 @@ public sealed class RaylibTexture : IDisposable
 
     /// <summary>True when the rows are stored bottom first (a target raylib drew into); drawing turns it upright.</summary>
     internal bool FlipY { get; set; }
+
+    /// <summary>Bytes of the pictures on the GPU now (four per pixel; render targets and the font not counted).</summary>
+    public static long PictureBytes => Interlocked.Read(ref _pictureBytes);
 
     /// <summary>Uploads the picture. Call on the main thread with the window open.</summary>
     public static RaylibTexture FromImage(PixelImage image, bool smooth = true)
@@ -62,6 +66,7 @@ public sealed class RaylibTexture : IDisposable
 
         RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        Interlocked.Add(ref _pictureBytes, 4L * image.Width * image.Height);
         return new RaylibTexture(texture, owned: true);
     }
 
@@ -107,6 +112,11 @@ public sealed class RaylibTexture : IDisposable
         }
 
         IsDisposed = true;
+        if (_owned)
+        {
+            Interlocked.Add(ref _pictureBytes, -4L * Width * Height);
+        }
+
         if (_owned && RL.IsWindowReady())
         {
             RL.UnloadTexture(Texture);

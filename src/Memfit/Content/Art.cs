@@ -31,6 +31,7 @@ public static class Art
         SceneryArt.Register(Add);
         OverlayArt.Register(Add);
         TutorialArt.Register(Add);
+        SceneryArt.RegisterSides(Add);
     }
 
     /// <summary>

@@ -254,10 +254,11 @@ public static class HatArt
 
     private static void Halo(Painter p)
     {
-        p.Fill(SdfShape.Ellipse(64, 70, 50, 18), Ink.Hex("FFF59D", 0.35f), 10f);
-        var ring = SdfShape.Ellipse(64, 70, 42, 13).Subtract(SdfShape.Ellipse(64, 70, 30, 7));
-        p.FillOutlined(ring, Ink.Vertical(Ink.Hex("FFF176"), Ink.Hex("FFB300"), 56, 84), O, 4f);
-        p.Fill(SdfShape.Ellipse(44, 63, 8, 2.5f).Rotate(-12, 44, 63), Ink.Grey(1f, 0.7f));
+        // A pale glow and a deep gold ring, so the halo reads on a yellow button as well as on a green one.
+        p.Fill(SdfShape.Ellipse(64, 70, 58, 26), Ink.Hex("FFFFFF", 0.6f), 10f);
+        var ring = SdfShape.Ellipse(64, 70, 48, 17).Subtract(SdfShape.Ellipse(64, 70, 31, 8));
+        p.FillOutlined(ring, Ink.Vertical(Ink.Hex("FFCA28"), Ink.Hex("EF6C00"), 53, 87), O, Line);
+        p.Fill(SdfShape.Ellipse(42, 61, 9, 2.5f).Rotate(-12, 42, 61), Ink.Grey(1f, 0.7f));
         p.Fill(SdfShape.Star(104, 48, 7, 2, 4), Ink.Hex("FFFDE7"));
         p.Fill(SdfShape.Star(24, 46, 5, 1.5f, 4), Ink.Hex("FFFDE7"));
     }

@@ -7,6 +7,9 @@ namespace Memfit.Content;
 /// The eight sceneries behind the board, in the order of the game's scenery values, and the
 /// drifting clouds. A scenery is painted in layers (sky, far, middle, near) at half of its
 /// 1440 by 1920 reference size; the renderer scales it up, which suits the soft shapes.
+/// Each scenery also has its sides: the same layers carried on for 1024 units to the left and to
+/// the right, painted at half the scenery's resolution, so a wide window shows sky, hills and
+/// ground to its edges while the picture in the middle stays as it is.
 /// </summary>
 public static class SceneryArt
 {
@@ -23,25 +26,74 @@ public static class SceneryArt
     public const int ReferenceWidth = 1440;
     public const int ReferenceHeight = 1920;
 
+    /// <summary>Width of one side in screen pixels of the reference, beyond each edge of the scenery.</summary>
+    public const int SideReferenceWidth = 1024;
+
+    /// <summary>Pixels of one side in its picture; the sides have half the scenery's pixels per unit.</summary>
+    public const int SideWidth = SideReferenceWidth * Width / ReferenceWidth / 2;
+
+    public const int SideHeight = Height / 2;
+
+    // How far the sides reach in the scenery's own pixels.
+    private const float Side = SideReferenceWidth * Width / (float)ReferenceWidth;
+
+    // Side decorations keep this far from the scenery's edges, so they never reach into its picture.
+    private const float SideMargin = 24f;
+
+    /// <summary>
+    /// The picture of a scenery's sides: the right side in the left half and the left side in the
+    /// right half, so each side's edge against the scenery lies on the picture's border.
+    /// </summary>
+    public static string SidesOf(string scenery) => scenery + "Sides";
+
+    // Each scenery's painting, in the order of the names.
+    private static readonly Action<Painter>[] Layers = [Grass, Desert, City, River, Canyon, CherryBlossoms, IceCave, Rainbow];
+
     internal static void Register(ArtRegistrar add)
     {
-        add("Grass", Width, Height, () => Paint(Grass));
-        add("Desert", Width, Height, () => Paint(Desert));
-        add("City", Width, Height, () => Paint(City));
-        add("River", Width, Height, () => Paint(River));
-        add("Canyon", Width, Height, () => Paint(Canyon));
-        add("CherryBlossoms", Width, Height, () => Paint(CherryBlossoms));
-        add("IceCave", Width, Height, () => Paint(IceCave));
-        add("Rainbow", Width, Height, () => Paint(Rainbow));
+        for (var i = 0; i < Layers.Length; i++)
+        {
+            var paint = Layers[i];
+            add(Sceneries[i], Width, Height, () => Paint(paint));
+        }
+
         add("cloud1", 256, 128, () => Cloud(1));
         add("cloud2", 256, 128, () => Cloud(2));
         add("cloud3", 256, 128, () => Cloud(3));
+    }
+
+    /// <summary>The sides come last in the catalogue, so the start-up's background painting does them after everything else.</summary>
+    internal static void RegisterSides(ArtRegistrar add)
+    {
+        for (var i = 0; i < Layers.Length; i++)
+        {
+            var paint = Layers[i];
+            add(SidesOf(Sceneries[i]), 2 * SideWidth, SideHeight, () => PaintSides(paint));
+        }
     }
 
     private static PixelImage Paint(Action<Painter> layers)
     {
         var img = new PixelImage(Width, Height);
         layers(new Painter(img));
+        return img;
+    }
+
+    private static PixelImage PaintSides(Action<Painter> layers)
+    {
+        const float scale = SideWidth / Side;
+        var left = new PixelImage(SideWidth, SideHeight);
+        layers(new Painter(left, -Side, 0f, scale));
+        var right = new PixelImage(SideWidth, SideHeight);
+        layers(new Painter(right, Width, 0f, scale));
+        var img = new PixelImage(2 * SideWidth, SideHeight);
+        var row = SideWidth * 4;
+        for (var y = 0; y < SideHeight; y++)
+        {
+            Buffer.BlockCopy(right.Pixels, y * row, img.Pixels, y * row * 2, row);
+            Buffer.BlockCopy(left.Pixels, y * row, img.Pixels, (y * row * 2) + row, row);
+        }
+
         return img;
     }
 
@@ -57,9 +109,9 @@ public static class SceneryArt
                 var n = (ArtRandom.Noise(x / wavelength, 0.5f, seed) * 0.7f) + (ArtRandom.Noise(x / (wavelength * 0.37f), 3.5f, seed + 1) * 0.3f);
                 return baseY - (amplitude * n) - y;
             },
-            0,
+            -Side,
             baseY - amplitude - 2,
-            Width,
+            Width + Side,
             Height);
     }
 
@@ -90,6 +142,7 @@ public static class SceneryArt
         p.Fill(SdfShape.Circle(x - (8 * s), y - (52 * s), 7 * s), Ink.Grey(1f, 0.18f));
     }
 
+    /// <summary>Small things strewn over the scenery, and as densely over its sides.</summary>
     private static void Sprinkle(Painter p, uint seed, int count, float y0, float y1, Func<ArtRandom, float, float, SdfShape> shape, Color c)
     {
         var r = new ArtRandom(seed);
@@ -98,6 +151,25 @@ public static class SceneryArt
             var x = r.Range(0f, Width);
             var y = r.Range(y0, y1);
             p.Fill(shape(r, x, y), c);
+        }
+
+        var sides = new ArtRandom(seed + 7919);
+        var perSide = (int)(count * (Side - SideMargin) / Width);
+        for (var i = 0; i < 2 * perSide; i++)
+        {
+            var x = i % 2 == 0 ? sides.Range(-Side, -SideMargin) : sides.Range(Width + SideMargin, Width + Side);
+            var y = sides.Range(y0, y1);
+            p.Fill(shape(sides, x, y), c);
+        }
+    }
+
+    /// <summary>A row of things across the left side, each drawn ending at the given x, so none reaches into the scenery.</summary>
+    private static void LeftRow(uint seed, float minStep, float maxStep, Action<ArtRandom, float> drawEndingAt)
+    {
+        var r = new ArtRandom(seed);
+        for (var end = 0f; end > -Side; end -= r.Range(minStep, maxStep))
+        {
+            drawEndingAt(r, end);
         }
     }
 
@@ -144,32 +216,50 @@ public static class SceneryArt
         Sky(p, Ink.Hex("5C4B9B"), Ink.Hex("FF8A65"));
         SoftSun(p, 520, 430, 60, Ink.Hex("FFE0B2"), Ink.Hex("FFAB91", 0.7f));
         Sprinkle(p, 31, 40, 0, 300, (r, x, y) => SdfShape.Circle(x, y, r.Range(1f, 2.2f)), Ink.Grey(1f, 0.8f));
+        void FarBuilding(float x, float h, float w) => p.Fill(SdfShape.Rect(x, 640 - h, w, h + 10), Ink.Hex("7E6BB5", 0.85f));
         var far = new ArtRandom(32);
-        for (var x = -10f; x < Width; x += far.Range(40f, 70f))
+        for (var x = -10f; x < Width + Side; x += far.Range(40f, 70f))
         {
             var h = far.Range(140f, 300f);
-            p.Fill(SdfShape.Rect(x, 640 - h, far.Range(36f, 60f), h + 10), Ink.Hex("7E6BB5", 0.85f));
+            FarBuilding(x, h, far.Range(36f, 60f));
         }
 
-        var near = new ArtRandom(33);
-        for (var x = -20f; x < Width; x += near.Range(70f, 110f))
+        LeftRow(34, 40f, 70f, (r, end) =>
         {
-            var w = near.Range(60f, 96f);
-            var h = near.Range(160f, 330f);
+            var h = r.Range(140f, 300f);
+            var w = r.Range(36f, 60f);
+            FarBuilding(end - w, h, w);
+        });
+
+        void NearBuilding(ArtRandom r, float x, float w, float h)
+        {
             var top = 760 - h;
             p.Fill(SdfShape.Rect(x, top, w, h + 40), Ink.Hex("3F3470"));
             for (var wy = top + 16; wy < 740; wy += 26)
             {
                 for (var wx = x + 10; wx < x + w - 14; wx += 20)
                 {
-                    var lit = near.NextFloat() < 0.45f;
+                    var lit = r.NextFloat() < 0.45f;
                     p.Fill(SdfShape.RoundedRect(wx, wy, 10, 14, 2), lit ? Ink.Hex("FFE082") : Ink.Hex("5A4D91"));
                 }
             }
         }
 
-        p.Fill(SdfShape.Rect(0, 780, Width, 180), Ink.Vertical(Ink.Hex("4A4458"), Ink.Hex("2E2A38"), 780, 960));
-        for (var x = 20f; x < Width; x += 120)
+        var near = new ArtRandom(33);
+        for (var x = -20f; x < Width + Side; x += near.Range(70f, 110f))
+        {
+            var w = near.Range(60f, 96f);
+            NearBuilding(near, x, w, near.Range(160f, 330f));
+        }
+
+        LeftRow(35, 70f, 110f, (r, end) =>
+        {
+            var w = r.Range(60f, 96f);
+            NearBuilding(r, end - w, w, r.Range(160f, 330f));
+        });
+
+        p.Fill(SdfShape.Rect(-Side, 780, Width + (2 * Side), 180), Ink.Vertical(Ink.Hex("4A4458"), Ink.Hex("2E2A38"), 780, 960));
+        for (var x = 20f - (120 * 5); x < Width + Side; x += 120)
         {
             p.Fill(SdfShape.RoundedRect(x, 866, 60, 8, 4), Ink.Hex("FFF59D", 0.8f));
         }
@@ -180,7 +270,7 @@ public static class SceneryArt
         Sky(p, Ink.Hex("81D4FA"), Ink.Hex("E1F5FE"));
         Puff(p, 420, 140, 1.1f, 0.95f);
         p.Fill(Ridge(470, 120, 220, 41), Ink.Vertical(Ink.Hex("B2DFDB"), Ink.Hex("80CBC4"), 350, 600));
-        p.Fill(SdfShape.Rect(0, 460, Width, 500), Ink.Vertical(Ink.Hex("AED581"), Ink.Hex("689F38"), 460, 960));
+        p.Fill(SdfShape.Rect(-Side, 460, Width + (2 * Side), 500), Ink.Vertical(Ink.Hex("AED581"), Ink.Hex("689F38"), 460, 960));
         // The river widens as it comes closer.
         var river = new SdfShape(
             (x, y) =>
@@ -207,11 +297,12 @@ public static class SceneryArt
         SoftSun(p, 600, 120, 44, Ink.Hex("FFFDE7"), Ink.Hex("FFF59D", 0.6f));
         var bands = new[] { Ink.Hex("E57373"), Ink.Hex("D35D47"), Ink.Hex("BF4F36"), Ink.Hex("A8432E") };
         Func<float, float, Color> strata = (x, y) => bands[Math.Clamp((int)((y + (ArtRandom.Noise(x / 80f, 1f, 51) * 30f)) / 38f) % 4, 0, 3)];
-        p.Fill(SdfShape.Polygon((0, 330), (150, 320), (170, 960), (0, 960)).Union(SdfShape.Polygon((560, 300), (720, 290), (720, 960), (540, 960))), strata);
+        // The walls run on as plateaus beyond both edges.
+        p.Fill(SdfShape.Polygon((-Side, 342), (0, 330), (150, 320), (170, 960), (-Side, 960)).Union(SdfShape.Polygon((560, 300), (720, 290), (Width + Side, 280), (Width + Side, 960), (540, 960))), strata);
         p.Fill(SdfShape.Polygon((260, 520), (420, 510), (440, 600), (240, 600)), Ink.Hex("CD6E55"));
         p.Fill(Ridge(820, 50, 160, 52), Ink.Vertical(Ink.Hex("D7866B"), Ink.Hex("8D3A26"), 760, 960));
-        p.Fill(SdfShape.Polygon((0, 330), (150, 320), (160, 345), (0, 352)), Ink.Hex("FFAB91", 0.6f));
-        p.Fill(SdfShape.Polygon((560, 300), (720, 290), (720, 318), (552, 324)), Ink.Hex("FFAB91", 0.6f));
+        p.Fill(SdfShape.Polygon((-Side, 342), (0, 330), (150, 320), (160, 345), (0, 352), (-Side, 364)), Ink.Hex("FFAB91", 0.6f));
+        p.Fill(SdfShape.Polygon((560, 300), (720, 290), (Width + Side, 280), (Width + Side, 308), (720, 318), (552, 324)), Ink.Hex("FFAB91", 0.6f));
         Sprinkle(p, 53, 30, 830, 960, (r, x, y) => SdfShape.Ellipse(x, y, r.Range(6f, 14f), r.Range(3f, 6f)), Ink.Hex("6D2C1E", 0.5f));
     }
 
@@ -241,14 +332,21 @@ public static class SceneryArt
     {
         Sky(p, Ink.Hex("0D2B52"), Ink.Hex("3C7CB8"));
         p.Fill(SdfShape.Ellipse(360, 480, 300, 380), Ink.Hex("81D4FA", 0.18f), 80f);
+        void Icicle(float x, float len, float w) =>
+            p.Fill(SdfShape.Polygon((x, -4), (x + w, -4), (x + (w / 2f), len)), Ink.Vertical(Ink.Hex("E1F5FE"), Ink.Hex("81D4FA"), 0, len));
         var ice = new ArtRandom(71);
-        for (var x = -10f; x < Width; x += ice.Range(30f, 60f))
+        for (var x = -10f; x < Width + Side; x += ice.Range(30f, 60f))
         {
             var len = ice.Range(60f, 220f);
-            var w = ice.Range(14f, 30f);
-            var tip = SdfShape.Polygon((x, -4), (x + w, -4), (x + (w / 2f), len));
-            p.Fill(tip, Ink.Vertical(Ink.Hex("E1F5FE"), Ink.Hex("81D4FA"), 0, len));
+            Icicle(x, len, ice.Range(14f, 30f));
         }
+
+        LeftRow(74, 30f, 60f, (r, end) =>
+        {
+            var len = r.Range(60f, 220f);
+            var w = r.Range(14f, 30f);
+            Icicle(end - w, len, w);
+        });
 
         p.Fill(Ridge(820, 80, 150, 72), Ink.Vertical(Ink.Hex("B3E5FC"), Ink.Hex("4FC3F7"), 740, 960));
         foreach (var (x, y, h) in new[] { (80f, 860f, 120f), (130f, 880f, 80f), (600f, 850f, 140f), (650f, 880f, 90f), (560f, 890f, 70f) })

@@ -20,6 +20,7 @@ public static class MenuUi
         var renderer = background.AddComponent<SpriteRenderer>();
         renderer.Sprite = ArtSprites.Get(SceneryArt.Sceneries[(int)scenery]);
         renderer.SortingOrder = -100;
+        ScenerySides.AddTo(background);
         if (clouds)
         {
             var sky = Canvas.CreateRoot("Sky", -10, raycast: false);

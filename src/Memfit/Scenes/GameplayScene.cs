@@ -157,13 +157,16 @@ public static class GameplayScene
         art.AnchorMax = new Vector2(0.5f, 1f);
         art.SizeDelta = new Vector2(ShapeDragHandler.ReferenceWidth, 0f);
 
-        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest, 1f, shakes: true);
-        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest, NextPreviewScale, shakes: false);
+        // On a canvas narrower than the strip its previews and panel shrink towards its bottom centre,
+        // as the board shrinks, so none is cut at the screen's edges.
+        var fit = BoardScale.ToFit(ShapeDragHandler.ReferenceWidth, canvas.CanvasSize.X);
+        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest * fit, fit, shakes: true);
+        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest * fit, NextPreviewScale * fit, shakes: false);
 
         var error = Sounds.Get("error");
         for (var i = 0; i < 3; i++)
         {
-            var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i], 1f, shakes: true);
+            var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i] * fit, fit, shakes: true);
             offer.AddComponent<CanvasGroup>();
             var collider = UiKit.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
             var drag = offer.AddComponent<ShapeDragHandler>();
@@ -184,7 +187,8 @@ public static class GameplayScene
         }
 
         // The panel of a painting: undo the cells, or place them once all are painted.
-        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f), new Vector2(0.5f, 0f));
+        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f) * fit, new Vector2(0.5f, 0f));
+        panel.Transform.LocalScale = new Vector3(fit, fit, 1f);
         UiKit.RoundButton("CleanButton", panel.Transform, "iconUndo", UiKit.Berry, new Vector2(-85f, 0f), () => screen.CleanAssignemnt(true));
         var confirm = UiKit.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", UiKit.Teal, new Vector2(85f, 0f), screen.TryFinalizeShape);
         confirm.GameObject.SetActive(false);

@@ -85,6 +85,8 @@ public sealed class BackgroundTransitionController : Component
                 // A scenery may still be blank until its first showing.
                 renderer.Sprite = ArtSprites.EnsurePainted(entry.sprite);
             }
+
+            ScenerySides.ShowOn(BackgroundImage, entry.sprite);
         }
     }
 
@@ -125,6 +127,8 @@ public sealed class BackgroundTransitionController : Component
             {
                 masked.Sprite = from?.Sprite;
             }
+
+            ScenerySides.ShowOn(MaskedBackgroundImage, from?.Sprite);
         }
 
         CurrentTransitionIndex++;

@@ -103,6 +103,8 @@ public static class ShellObjects
         var outgoing = masked.AddComponent<SpriteRenderer>();
         outgoing.SortingOrder = sortingOrder + 1;
         outgoing.MaskInteraction = MaskInteraction.VisibleInside;
+        ScenerySides.AddTo(background);
+        ScenerySides.AddTo(masked);
 
         var controller = owner.AddComponent<BackgroundTransitionController>();
         controller.BackgroundImage = background;

@@ -4,10 +4,17 @@ namespace Memfit.Content.Drawing;
 
 /// <summary>
 /// Paints anti-aliased shapes into a picture with source-over blending. The art code works in
-/// pixel units with y pointing down, the way the pictures are stored.
+/// pixel units with y pointing down, the way the pictures are stored. A painter with a view paints
+/// a window of the art's plane instead: pixel (x, y) shows the art point
+/// (originX + (x + 0.5) / scale, originY + (y + 0.5) / scale), so one piece of art code can also
+/// paint the parts beside its picture, at another resolution.
 /// </summary>
-public sealed class Painter(PixelImage image)
+public sealed class Painter(PixelImage image, float originX = 0f, float originY = 0f, float scale = 1f)
 {
+    private readonly float _ox = originX;
+    private readonly float _oy = originY;
+    private readonly float _scale = scale > 0f ? scale : throw new ArgumentOutOfRangeException(nameof(scale));
+
     public PixelImage Image { get; } = image;
 
     public int Width => Image.Width;
@@ -22,18 +29,20 @@ public sealed class Painter(PixelImage image)
     /// <summary>Fills with a colour that may vary per pixel (gradients, patterns).</summary>
     public void Fill(SdfShape shape, Func<float, float, Color> paint, float softness = 1f)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor(shape.MinX - softness - 1));
-        var y0 = Math.Max(0, (int)MathF.Floor(shape.MinY - softness - 1));
-        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.MaxX + softness + 1));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.MaxY + softness + 1));
+        // Edges fade over at least one pixel of this picture, however coarse its view.
+        var edge = _scale >= 1f ? softness : MathF.Max(softness, 1f / _scale);
+        var x0 = Math.Max(0, (int)MathF.Floor(((shape.MinX - _ox) * _scale) - (edge * _scale) - 1));
+        var y0 = Math.Max(0, (int)MathF.Floor(((shape.MinY - _oy) * _scale) - (edge * _scale) - 1));
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(((shape.MaxX - _ox) * _scale) + (edge * _scale) + 1));
+        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(((shape.MaxY - _oy) * _scale) + (edge * _scale) + 1));
         for (var y = y0; y <= y1; y++)
         {
-            var py = y + 0.5f;
+            var py = _oy + ((y + 0.5f) / _scale);
             for (var x = x0; x <= x1; x++)
             {
-                var px = x + 0.5f;
+                var px = _ox + ((x + 0.5f) / _scale);
                 var d = shape.Distance(px, py);
-                var coverage = Math.Clamp(0.5f - (d / softness), 0f, 1f);
+                var coverage = Math.Clamp(0.5f - (d / edge), 0f, 1f);
                 if (coverage <= 0f)
                 {
                     continue;
@@ -72,7 +81,7 @@ public sealed class Painter(PixelImage image)
         {
             for (var x = 0; x < Width; x++)
             {
-                Image.SetPixel(x, y, paint(x + 0.5f, y + 0.5f));
+                Image.SetPixel(x, y, paint(_ox + ((x + 0.5f) / _scale), _oy + ((y + 0.5f) / _scale)));
             }
         }
     }

@@ -8,8 +8,10 @@ internal static class BoardScale
     public static float For(Canvas? mainCanvas, int width)
     {
         var factor = mainCanvas?.ScaleFactor ?? 1f;
-        var w = Screen.Width / (factor <= 0 ? 1f : factor);
-        var boardWidth = 128f * width;
-        return boardWidth > w ? (w - 50f) / boardWidth : 1f;
+        return ToFit(128f * width, Screen.Width / (factor <= 0 ? 1f : factor));
     }
+
+    /// <summary>The scale at which something <paramref name="contentWidth"/> wide fits a canvas that wide, as the board does.</summary>
+    public static float ToFit(float contentWidth, float canvasWidth) =>
+        contentWidth > canvasWidth ? (canvasWidth - 50f) / contentWidth : 1f;
 }

@@ -39,6 +39,9 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
     public Vector2 ShapeOffset;
     public ShakingGameObject? Shaker;
 
+    // The preview's scale at rest: 1, or less where the strip of previews shrinks to fit a narrow screen.
+    private Vector3 _restScale = Vector3.One;
+
     /// <summary>Back to the values of a fresh start; the statics otherwise outlive every scene.</summary>
     public static void ResetStatics()
     {
@@ -57,6 +60,7 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
         if (rectTransform is not null)
         {
             startingPosition = rectTransform.AnchoredPosition;
+            _restScale = rectTransform.LocalScale;
         }
     }
 
@@ -163,7 +167,7 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
             rectTransform.AnchorMin = new Vector2(0.5f, 0f);
             rectTransform.AnchorMax = new Vector2(0.5f, 0f);
             rectTransform.AnchoredPosition = startingPosition;
-            rectTransform.LocalScale = Vector3.One;
+            rectTransform.LocalScale = _restScale;
         }
 
         LookAtPoint = Vector3.Zero;

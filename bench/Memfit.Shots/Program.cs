@@ -1,0 +1,66 @@
+using System.Globalization;
+using Memfit.Menus;
+using Memfit.Platform;
+using Memfit.Platform.Raylib;
+using Memfit.Platform.Services;
+
+// Opens the real window at a chosen size, runs the game's menu or a game from the gameplay harness
+// for a number of frames and saves the last one, for looking at screens of other shapes.
+// Usage: Memfit.Shots --size 540x960 --screen menu|arcade|puzzle --frames 300 --out PATH --data-dir DIR
+string Value(string name, string fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+if (!RaylibPlatform.HasDisplay())
+{
+    Console.Error.WriteLine("The screenshots need a display; run them under xvfb-run.");
+    return 2;
+}
+
+var size = Value("--size", "540x960").Split('x');
+var width = int.Parse(size[0], CultureInfo.InvariantCulture);
+var height = int.Parse(size[1], CultureInfo.InvariantCulture);
+var screen = Value("--screen", "menu");
+var frames = int.Parse(Value("--frames", "300"), CultureInfo.InvariantCulture);
+var output = Path.GetFullPath(Value("--out", $"{screen}-{width}x{height}.png"));
+var dataDir = Path.GetFullPath(Value("--data-dir", Path.Combine(Path.GetTempPath(), "memfit-shots")));
+
+MainThread.InstallContext();
+PlatformServices.InstallDesktop(new GameOptions { DataDir = dataDir });
+// The consent is asked once per data folder; the screens looked at here come after it.
+PlatformServices.Settings.SetInt(ConsentFormScreen.ConsentGivenKey, 1);
+PlatformServices.Settings.Save();
+
+using var platform = RaylibPlatform.Open(new WindowOptions { Width = width, Height = height, Audio = false, Title = "Memfit shots" });
+platform.PresentBlank(Color.Black);
+using var host = platform.CreateHost();
+GameWindow.UseWindowFont(platform);
+if (screen == "menu")
+{
+    GameStartup.Start(host);
+}
+else
+{
+    Memfit.Content.ArtSprites.BuildAtlas();
+    // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
+    // so its waiting monster is in its preview.
+    new Memfit.TestSupport.GameplayHarness { Kind = screen == "puzzle" ? "puzzle" : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
+}
+
+double? firstFrame = null;
+for (var frame = 0; frame < frames; frame++)
+{
+    if (frame == frames - 1)
+    {
+        platform.Backend.ScreenshotPath = output;
+    }
+
+    host.Step(1f / 60f);
+    firstFrame ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+}
+
+Console.WriteLine($"{screen} at {platform.ScreenWidth}x{platform.ScreenHeight}: {output}");
+Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB");
+return 0;

@@ -1,0 +1,146 @@
+using Memfit.Content;
+using Memfit.Platform;
+using Memfit.Shell;
+
+namespace Memfit.Tests.Shell;
+
+/// <summary>The sides that carry a scenery on across a window wider than its picture.</summary>
+public sealed class ScenerySidesTests
+{
+    public static TheoryData<string> Sceneries()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in SceneryArt.Sceneries)
+        {
+            data.Add(n);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Along both seams the side's edge column matches the scenery's edge, brought down to the side's
+    /// resolution: the mean colour difference over the height stays within a few levels, where a hill,
+    /// wall or road that stopped at the seam would differ by tens.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sceneries))]
+    public void A_side_carries_on_from_the_edge_of_its_scenery(string scenery)
+    {
+        var centre = Art.Get(scenery);
+        var sides = Art.Get(SceneryArt.SidesOf(scenery));
+        Assert.Equal((2 * SceneryArt.SideWidth, SceneryArt.SideHeight), (sides.Width, sides.Height));
+        Assert.Equal(SceneryArt.Height, 2 * sides.Height);
+
+        // The left side fills the picture's right half, the right side its left half.
+        Assert.InRange(SeamDifference(centre, sides, centreColumn: 0, sideColumn: sides.Width - 1), 0, 8);
+        Assert.InRange(SeamDifference(centre, sides, centreColumn: centre.Width - 2, sideColumn: 0), 0, 8);
+    }
+
+    private static double SeamDifference(PixelImage centre, PixelImage sides, int centreColumn, int sideColumn)
+    {
+        var total = 0.0;
+        for (var y = 0; y < sides.Height; y++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var sum = 0;
+                for (var dy = 0; dy < 2; dy++)
+                {
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        sum += centre.Pixels[((((2 * y) + dy) * centre.Width) + centreColumn + dx) * 4 + k];
+                    }
+                }
+
+                total += Math.Abs((sum / 4.0) - sides.Pixels[(((y * sides.Width) + sideColumn) * 4) + k]);
+            }
+        }
+
+        return total / (3 * sides.Height);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1600, 1920, 1)] // a little wider than the picture
+    public void The_scenery_and_its_sides_cover_the_window_edge_to_edge(int width, int height, int entry)
+    {
+        using var f = new ShellFixture(width, height);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(entry);
+
+        var name = SceneryArt.Sceneries[entry];
+        var layer = c.BackgroundImage!;
+        var sides = layer.GetComponent<ScenerySides>()!;
+        var middle = Bounds(layer.GetComponent<SpriteRenderer>()!);
+        var left = Bounds(sides.Left!);
+        var right = Bounds(sides.Right!);
+        Assert.Equal(SceneryArt.SidesOf(name) + "Left", sides.Left!.Sprite!.Name);
+        Assert.Equal(SceneryArt.SidesOf(name) + "Right", sides.Right!.Sprite!.Name);
+
+        // Seamless: each side meets the picture, as tall as it.
+        Assert.Equal(middle.X, left.X + left.Width, 3);
+        Assert.Equal(middle.X + middle.Width, right.X, 3);
+        Assert.Equal(middle.Height, left.Height, 3);
+        Assert.Equal(middle.Y, right.Y, 3);
+
+        // The camera shows 1920 units high, centred on the origin.
+        var halfWidth = 960f * width / height;
+        Assert.True(left.X <= -halfWidth && right.X + right.Width >= halfWidth, $"{left.X} .. {right.X + right.Width} against ±{halfWidth}");
+        Assert.True(middle.Y <= -960f && middle.Y + middle.Height >= 960f);
+    }
+
+    /// <summary>The world rectangle a sprite renderer of an unscaled, unrotated object covers.</summary>
+    private static Rect Bounds(SpriteRenderer renderer)
+    {
+        var size = renderer.Sprite!.WorldSize;
+        var p = renderer.Transform.Position;
+        var min = new System.Numerics.Vector2(p.X, p.Y) - (size * renderer.Sprite.Pivot);
+        return new Rect(min.X, min.Y, size.X, size.Y);
+    }
+
+    [Fact]
+    public void A_window_the_picture_covers_shows_no_sides_until_it_is_made_wider()
+    {
+        using var f = new ShellFixture(540, 960);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(1);
+        var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
+        f.Host.StepFrames(2);
+        Assert.Null(sides.Left!.Sprite);
+        Assert.Null(sides.Right!.Sprite);
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (1280, 720);
+        f.Host.StepFrames(1);
+        Assert.Equal(SceneryArt.SidesOf(SceneryArt.Sceneries[1]) + "Left", sides.Left.Sprite!.Name);
+        Assert.NotNull(sides.Right.Sprite);
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (540, 960);
+        f.Host.StepFrames(1);
+        Assert.Null(sides.Left.Sprite);
+    }
+
+    [Fact]
+    public void The_outgoing_scenery_keeps_its_sides_inside_the_mask_during_a_change()
+    {
+        using var f = new ShellFixture(1280, 720);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(2);
+        c.TransitionToNextBackground();
+
+        var shown = c.BackgroundImage!.GetComponent<ScenerySides>()!;
+        var outgoing = c.MaskedBackgroundImage!.GetComponent<ScenerySides>()!;
+        Assert.Equal(SceneryArt.SidesOf(SceneryArt.Sceneries[3]) + "Left", shown.Left!.Sprite!.Name);
+        Assert.Equal(SceneryArt.SidesOf(SceneryArt.Sceneries[2]) + "Right", outgoing.Right!.Sprite!.Name);
+        Assert.All([outgoing.Left!, outgoing.Right], r => Assert.Equal(MaskInteraction.VisibleInside, r.MaskInteraction));
+        Assert.All([shown.Left, shown.Right!], r => Assert.Equal(MaskInteraction.None, r.MaskInteraction));
+        Assert.NotNull(outgoing.Left!.Sprite!.Texture.Source);
+    }
+}
