@@ -12,7 +12,7 @@ public static class GameWindow
     /// <summary>The scene shown when the game registers none.</summary>
     public const string PlaceholderScene = "Placeholder";
 
-    /// <summary>True when an X or Wayland display is there to open a window on.</summary>
+    /// <summary>True when a display answers that the window can be opened on.</summary>
     public static bool HasDisplay() => RaylibPlatform.HasDisplay();
 
     /// <summary>Runs a window with a placeholder scene.</summary>
@@ -93,7 +93,7 @@ public static class GameWindow
     /// <summary>Tells the player the window needs a display; returns the exit status for it.</summary>
     public static int ReportMissingDisplay()
     {
-        Console.Error.WriteLine("memfit: needs a display to open its window (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+        Console.Error.WriteLine($"memfit: needs a display to open its window ({XDisplay.Problem()})");
         return 2;
     }
 

@@ -65,11 +65,8 @@ public sealed class RaylibPlatform : IDisposable
 
     public bool InFrame { get; private set; }
 
-    /// <summary>True when an X or Wayland display is there to open a window on.</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a display answers that the window can be opened on.</summary>
+    public static bool HasDisplay() => XDisplay.Problem() is null;
 
     /// <summary>Opens the window. Throws when there is no display, since raylib would crash inside.</summary>
     public static RaylibPlatform Open(WindowOptions? options = null)
@@ -77,7 +74,7 @@ public sealed class RaylibPlatform : IDisposable
         options ??= new WindowOptions();
         if (!HasDisplay())
         {
-            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set).");
+            throw new InvalidOperationException($"There is no display to open the window on ({XDisplay.Problem()}).");
         }
 
         if (_open is not null)

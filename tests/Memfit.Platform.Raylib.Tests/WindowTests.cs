@@ -7,17 +7,22 @@ public class WindowTests
     private static string GameAssembly =>
         typeof(GameWindow).Assembly.Location.Replace("Memfit.Platform.Raylib.dll", "Memfit.dll", StringComparison.Ordinal);
 
-    [Fact]
-    public void Without_a_display_the_game_exits_with_a_message_before_it_touches_the_data_folder()
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("memfit-no-such-display:0", null, "the X display 'memfit-no-such-display:0' cannot be opened")]
+    [InlineData(null, "wayland-0", "DISPLAY is not set")]
+    public void Without_a_display_that_answers_the_game_exits_with_a_message_before_it_touches_the_data_folder(
+        string? display, string? wayland, string why)
     {
         var data = Directory.CreateTempSubdirectory("memfit-nodisplay-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(data, "settings.json"), "{ damaged");
-            var (status, output, error) = RunGame(display: null, null, "--data-dir", data);
+            var (status, output, error) = RunGame(display, null, ["--data-dir", data], wayland);
             Assert.Equal(2, status);
             Assert.Equal("", output);
-            Assert.Contains("display", error, StringComparison.OrdinalIgnoreCase);
+            Assert.StartsWith("memfit: needs a display to open its window (", error, StringComparison.Ordinal);
+            Assert.Contains(why, error, StringComparison.Ordinal);
 
             // A damaged settings file is set aside only by a game that runs.
             Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
@@ -32,18 +37,18 @@ public class WindowTests
     [Fact]
     public void A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
     {
-        var (status, output, error) = RunGame(display: null, null, "--frames", "abc");
+        var (status, output, error) = RunGame(display: null, null, ["--frames", "abc"]);
         Assert.Equal((2, "", "memfit: --frames needs a whole number from 1 to 2147483647, not 'abc'" + Environment.NewLine), (status, output, error));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
     {
         var file = Path.GetTempFileName();
         try
         {
-            // The display named cannot be opened: reaching the window would fail differently.
-            var (status, _, error) = RunGame(display: "memfit-no-such-display:0", file);
+            // A game that got past the refusal would show a frame and end with status 0.
+            var (status, _, error) = RunGame(Environment.GetEnvironmentVariable("DISPLAY"), file, ["--frames", "1", "--no-audio"]);
             Assert.Equal((2, $"memfit: MEMFIT_DATA_DIR: {file} is a file, not a folder" + Environment.NewLine), (status, error));
         }
         finally
@@ -75,7 +80,7 @@ public class WindowTests
         Assert.Equal(new string('-', Math.Min(frames ?? endsAfter, endsAfter)), made.ToString());
     }
 
-    private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, params string[] args)
+    private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
     {
         var psi = new ProcessStartInfo("dotnet", [GameAssembly, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment.Remove("DISPLAY");
@@ -84,6 +89,11 @@ public class WindowTests
         if (display is not null)
         {
             psi.Environment["DISPLAY"] = display;
+        }
+
+        if (wayland is not null)
+        {
+            psi.Environment["WAYLAND_DISPLAY"] = wayland;
         }
 
         if (dataDir is not null)

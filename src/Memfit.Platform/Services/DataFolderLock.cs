@@ -8,9 +8,12 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "memfit.lock";
 
-    // The system's codes for "held by another process", as the runtime reports them on every platform.
+    // "Held by another process": Windows reports a sharing or lock violation; on Unix the runtime gives the
+    // errno of the refused flock, EWOULDBLOCK (11 on Linux, 35 on macOS).
     private const int SharingViolation = 32;
     private const int LockViolation = 33;
+    private const int LinuxWouldBlock = 11;
+    private const int MacWouldBlock = 35;
 
     private readonly FileStream _file;
 
@@ -36,7 +39,7 @@ public sealed class DataFolderLock : IDisposable
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, file);
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or LockViolation)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             throw new DataFolderException(
                 $"another Memfit is already using the data folder {folder}; close it first or pick another folder", e);
@@ -48,6 +51,11 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    private static bool HeldElsewhere(IOException e) =>
+        OperatingSystem.IsLinux() ? e.HResult == LinuxWouldBlock
+        : OperatingSystem.IsMacOS() ? e.HResult == MacWouldBlock
+        : (e.HResult & 0xFFFF) is SharingViolation or LockViolation;
 }
 
 /// <summary>The data folder cannot be used at all: the game says why and stops before it changes anything there.</summary>

@@ -56,6 +56,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     // Worker thread only.
     private readonly SqliteDocumentFile _file;
     private bool _abandoned;
+    private int _replaying;
 
     public SqliteCloudDocumentDatabase(
         string filePath, MainThreadQueue? queue = null, TextWriter? warnings = null, CloudDatabaseTimeouts? timeouts = null)
@@ -66,6 +67,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         _warnings = TextWriter.Synchronized(warnings ?? Console.Error);
         _timeouts = timeouts ?? CloudDatabaseTimeouts.Default;
         _file = new SqliteDocumentFile(FilePath, _warnings);
+        QueueUnwrittenOfLastClose();
         _worker = new Thread(Work) { IsBackground = true, Name = "profile database" };
         _worker.Start();
 
@@ -74,6 +76,12 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Where a close under a lasting lock keeps the changes it could not write. The next open writes them first, in
+    /// order, before any other work, and removes the file once they have landed.
+    /// </summary>
+    public string UnwrittenPath => FilePath + ".unwritten.json";
 
     /// <summary>Where an unusable database file was moved, if one was found.</summary>
     public string? MovedAsidePath => _file.MovedAsidePath;
@@ -127,10 +135,13 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     {
         ArgumentException.ThrowIfNullOrEmpty(collection);
         ArgumentException.ThrowIfNullOrEmpty(documentId);
-        var written = CloudDocumentJson.ToFields(data);
-        var key = new DocumentKey(collection, documentId);
+        return Write(new DocumentKey(collection, documentId), CloudDocumentJson.ToFields(data), mode, replayed: false);
+    }
+
+    private Task Write(DocumentKey key, JsonObject written, SetMode mode, bool replayed)
+    {
         var answer = new MainThreadAnswer<bool>(_queue);
-        var write = new WriteOperation(key, written, mode, answer);
+        var write = new WriteOperation(key, written, mode, answer) { Replayed = replayed };
         bool waitsBehindLock;
         lock (_gate)
         {
@@ -197,7 +208,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         {
             _warnings.WriteLine(
                 $"warning: profile database {FilePath} stayed locked; {unwritten.Count} change(s) not written: " +
-                string.Join("; ", unwritten.Select(write => write.Describe())));
+                string.Join("; ", unwritten.Select(write => write.Describe())) + $"; {KeepUnwritten(unwritten)}");
         }
 
         if (!finished)
@@ -279,7 +290,92 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                 }
 
                 write.Answer.TryFail(new CloudDatabaseException($"write of {write.Key} failed: {e.Message}", e));
+                ReplayLanded(write);
                 break;
+        }
+    }
+
+    // What one close kept is written before anything else of this process, so no read sees the file without it.
+    private void QueueUnwrittenOfLastClose()
+    {
+        if (!File.Exists(UnwrittenPath))
+        {
+            return;
+        }
+
+        var kept = new List<(DocumentKey Key, JsonObject Fields, SetMode Mode)>();
+        try
+        {
+            foreach (var entry in JsonNode.Parse(DataFile.ReadAllBytes(UnwrittenPath))?.AsArray() ?? [])
+            {
+                if (entry is not JsonObject item || item["fields"] is not JsonObject fields
+                    || item["collection"]?.GetValue<string>() is not { Length: > 0 } collection
+                    || item["id"]?.GetValue<string>() is not { Length: > 0 } id)
+                {
+                    throw new JsonException("an entry lacks its collection, id or fields");
+                }
+
+                var mode = item["mode"]?.GetValue<string>() == "set" ? SetMode.Overwrite : SetMode.MergeAll;
+                kept.Add((new DocumentKey(collection, id), fields.DeepClone().AsObject(), mode));
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
+            or IOException or UnauthorizedAccessException)
+        {
+            var movedTo = AtomicFile.MoveAside(UnwrittenPath);
+            _warnings.WriteLine(
+                $"warning: the changes {UnwrittenPath} kept from the last close are unreadable ({e.Message}); kept as {movedTo}");
+            return;
+        }
+
+        _replaying = kept.Count;
+        foreach (var (key, fields, mode) in kept)
+        {
+            _ = Write(key, fields, mode, replayed: true);
+        }
+
+    }
+
+    private string KeepUnwritten(List<WriteOperation> unwritten)
+    {
+        var entries = new JsonArray();
+        foreach (var write in unwritten)
+        {
+            entries.Add(new JsonObject
+            {
+                ["collection"] = write.Key.Collection,
+                ["id"] = write.Key.Id,
+                ["mode"] = write.Mode == SetMode.Overwrite ? "set" : "merge",
+                ["fields"] = write.Fields.DeepClone(),
+            });
+        }
+
+        try
+        {
+            AtomicFile.Write(UnwrittenPath, System.Text.Encoding.UTF8.GetBytes(entries.ToJsonString()));
+            return $"kept in {UnwrittenPath} and written at the next start";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"they could not be kept in {UnwrittenPath} either ({e.Message})";
+        }
+    }
+
+    // Once the last change kept from the last close has landed, the file of them goes, so none is written twice.
+    private void ReplayLanded(WriteOperation write)
+    {
+        if (!write.Replayed || --_replaying > 0)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(UnwrittenPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warnings.WriteLine($"warning: {UnwrittenPath} could not be removed after its changes were written: {e.Message}");
         }
     }
 
@@ -398,6 +494,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                 }
 
                 write.Answer.TrySucceed(true);
+                ReplayLanded(write);
                 return;
             }
             catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
@@ -433,6 +530,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                 var error = Wrap("write", write.Key, e);
                 _warnings.WriteLine($"warning: profile database {FilePath}: {error.Message}");
                 write.Answer.TryFail(error);
+                ReplayLanded(write);
                 return;
             }
         }
@@ -530,6 +628,9 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         public SetMode Mode { get; } = mode;
 
         public MainThreadAnswer<bool> Answer { get; } = answer;
+
+        /// <summary>Kept by the last close and written again by this one.</summary>
+        public bool Replayed { get; init; }
 
         public string Describe() => $"{Key} {(Mode == SetMode.MergeAll ? "merge" : "set")} {Fields.ToJsonString()}";
     }

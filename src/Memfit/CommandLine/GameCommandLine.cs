@@ -53,22 +53,24 @@ public static class GameCommandLine
 
     /// <summary>
     /// Why the folder and the file the options name cannot be used, as the line to show; null when
-    /// they can. Creates the data folder and the screenshot's folder when missing, and opens no file of
+    /// they can. Creates the screenshot's folder and the data folder when missing, and opens no file of
     /// the game's.
     /// </summary>
     public static string? CheckPaths(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // The screenshot first: checking the data folder makes it, and a refused line must leave it alone.
+        if (options.Screenshot is { } shot && ScreenshotProblem(Path.GetFullPath(shot)) is { } shotProblem)
+        {
+            return $"{Tool}: {ScreenshotOption.Name}: {shotProblem}";
+        }
+
         var source = options.DataDir is not null ? DataDirOption.Name
             : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)) ? DataFolder.EnvironmentVariable
             : "the data folder";
-        if (DataFolder.Problem(DataFolder.PathFor(options.DataDir)) is { } folderProblem)
-        {
-            return $"{Tool}: {source}: {folderProblem}";
-        }
-
-        return options.Screenshot is { } shot && ScreenshotProblem(Path.GetFullPath(shot)) is { } shotProblem
-            ? $"{Tool}: {ScreenshotOption.Name}: {shotProblem}"
+        return DataFolder.Problem(DataFolder.PathFor(options.DataDir)) is { } folderProblem
+            ? $"{Tool}: {source}: {folderProblem}"
             : null;
     }
 

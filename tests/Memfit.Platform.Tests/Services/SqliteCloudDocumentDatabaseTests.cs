@@ -281,6 +281,34 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         Assert.Contains("""not written: users/u1 merge {"Coins":42}""", warnings.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Changes_a_close_under_a_lasting_lock_could_not_write_land_at_the_next_open_before_anything_else()
+    {
+        var path = _folder.File("locked.db");
+        var database = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null, Short);
+        Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 3000, PurchasedAddOns = ["bow"] }, SetMode.Overwrite));
+        using (HoldLock(path))
+        {
+            // A hat bought while another program holds the file, then the game closes.
+            Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 2500, PurchasedAddOns = ["bow", "cap"] }, SetMode.MergeAll));
+            Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 2600 }, SetMode.MergeAll));
+            database.Dispose();
+        }
+
+        Assert.True(File.Exists(database.UnwrittenPath));
+        using var next = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null, Short);
+        var snapshot = Await(next.GetDocumentAsync("users", "u1"));
+        Assert.Equal(2600, snapshot.GetValue<int>("Coins"));
+        Assert.Equal(["bow", "cap"], snapshot.GetValue<List<string>>("PurchasedAddOns"));
+        Assert.False(File.Exists(next.UnwrittenPath));
+
+        // Written once: a later change is not undone by the next open.
+        Await(next.SetDocumentAsync("users", "u1", new Profile { Coins = 10 }, SetMode.MergeAll));
+        next.Dispose();
+        using var third = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null, Short);
+        Assert.Equal(10, Await(third.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+    }
+
     public static TheoryData<string> UnreadableBodies => new()
     {
         "x'7b7d'",

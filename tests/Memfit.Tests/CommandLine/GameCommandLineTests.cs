@@ -103,6 +103,9 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, start, _folder), problem, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', problem);
         Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder, "notes.txt")));
+
+        // A refused screenshot leaves the data folder as it was: here, not made at all.
+        Assert.True(option == "--data-dir" || !Directory.Exists(Path.Combine(_folder, "data")));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class DataFolderLockTests : IDisposable
         using var second = ChildProcess.Game(_folder, "--no-audio", "--frames", "1");
 
         Assert.NotEqual(0, await second.Exit());
-        Assert.Contains(_folder, await second.Errors(), StringComparison.Ordinal);
+        Assert.Contains($"another Memfit is already using the data folder {_folder}", await second.Errors(), StringComparison.Ordinal);
         var after = Files();
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (name, (content, written)) in before)

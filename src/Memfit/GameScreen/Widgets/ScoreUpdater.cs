@@ -60,7 +60,8 @@ public class ScoreUpdater : Component
     /// <summary>One step of the count; at most one score level is passed per step.</summary>
     internal void Step()
     {
-        if (game is null || displayScore == game.Score)
+        // A count that has caught up still lets a lagging level take its steps.
+        if (game is null || (displayScore == game.Score && displayScore < (level * NEXT_LEVEL_POINTS) + NEXT_LEVEL_POINTS))
         {
             return;
         }

@@ -46,4 +46,21 @@ public sealed class ScoreStepProperties
             iter: 200,
             threads: 1);
     }
+
+    [Fact]
+    public void After_a_jump_of_many_levels_the_level_keeps_stepping_once_the_count_has_caught_up()
+    {
+        var game = GameMakers.OutOfMemory();
+        var score = new ScoreUpdater();
+        score.SetGame(game);
+
+        // The count reaches 20000 in 15 steps, while the level passes one a step.
+        game.Score += 20_000;
+        for (var i = 0; i < 30; i++)
+        {
+            score.Step();
+        }
+
+        Assert.Equal((20_000, 20), (score.displayScore, score.level));
+    }
 }
