@@ -41,6 +41,7 @@ public class ProcessStateTests
         [Key(typeof(Font), nameof(Font.BuiltIn))] = "only the window's back end writes it, with its handle for the font; one window per process",
         [Key(typeof(ScreenTransitionShader), nameof(ScreenTransitionShader.Shader))] = "only the window's back end writes it, with its compiled shader; one window per process",
         [Key(typeof(RaylibTexture), "_pictureBytes")] = "the one window's count of the picture bytes it holds on the GPU, kept by its uploads and frees",
+        ["Memfit.Platform.Raylib.XDisplay._last"] = "the answer for one DISPLAY value, asked again whenever the value differs",
         [Key(typeof(RaylibPlatform), "_open")] = "the one window of the process, opened and closed by the window tests' collection fixture",
     };
 
