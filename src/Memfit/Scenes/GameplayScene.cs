@@ -289,6 +289,7 @@ public static class GameplayScene
         UiKit.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), UiKit.Darker(UiKit.Ink, 0.4f) with { A = 0.8f });
         UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-200f, -130f), screen.GoBackToMenu, width: 384f, height: 144f);
         UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(200f, -130f), screen.HideExitToMainMenuPopUp, width: 384f, height: 144f);
+        UiKit.FitWidth(card.GameObject, BoardScale.ForLayout());
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;
     }
