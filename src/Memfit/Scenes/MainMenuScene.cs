@@ -45,8 +45,8 @@ public static class MainMenuScene
         screen.profileInitializer = initializer;
         screen.ClickSFX = Sounds.Get("click");
 
-        // On a canvas narrower than the layout, what would be cut at its edges shrinks as the board does.
-        var fit = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvas.CanvasSize.X);
+        // On a canvas narrower than a row of the layout, the row shrinks as the board does, so nothing is cut at the edges.
+        var canvasWidth = canvas.CanvasSize.X;
 
         var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
         screen.CollectiblesButtonTemplate = MenuTemplates.HatButton(templates.Transform);
@@ -56,6 +56,7 @@ public static class MainMenuScene
         meadow.RectTransform!.Stretch();
         var bounds = canvas;
         float[] starts = [200f, 540f, 880f];
+        var spread = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
         for (var i = 0; i < starts.Length; i++)
         {
             var monster = MenuUi.Monster("Wanderer" + (i + 1), meadow.Transform, Vector2.Zero, 180f);
@@ -63,7 +64,7 @@ public static class MainMenuScene
             rt.AnchorMin = new Vector2(0f, 0f);
             rt.AnchorMax = new Vector2(0f, 0f);
             // On a narrow canvas they start spread over its width rather than past its right edge.
-            rt.AnchoredPosition = new Vector2(fit < 1f ? (canvas.CanvasSize.X / 2f) + ((starts[i] - 540f) * fit) : starts[i], 120f);
+            rt.AnchoredPosition = new Vector2(spread < 1f ? (canvasWidth / 2f) + ((starts[i] - 540f) * spread) : starts[i], 120f);
             var walk = monster.Root.AddComponent<MainMenuMonster>();
             walk.Canvas = bounds;
             AddMonster(screen, monster, Challenges[i % Challenges.Length].Challenge, stars: null);
@@ -72,8 +73,9 @@ public static class MainMenuScene
         UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
         var mute = ShellObjects.CreateMuteButton(t).GameObject;
         mute.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
-        UiKit.FitPlace(mute, fit);
-        UiKit.FitPlace(UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject, fit);
+        var corners = BoardScale.ToFit((2f * 440f) + 144f, canvasWidth);
+        UiKit.FitPlace(mute, corners);
+        UiKit.FitPlace(UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject, corners);
 
         var strip = UiKit.Rect("CollectiblesCanvas", t, new Vector2(1040f, 230f), new Vector2(0f, 545f));
         var grid = strip.AddComponent<GridLayout>();
@@ -82,7 +84,7 @@ public static class MainMenuScene
         grid.Alignment = TextAnchor.UpperCenter;
         grid.ResizeChildren = false;
         screen.CollectiblesCanvas = strip;
-        UiKit.FitWidth(strip, fit, new Vector2(0f, 545f));
+        UiKit.FitWidth(strip, BoardScale.ToFit(grid.Columns * grid.CellSize.X, canvasWidth), new Vector2(0f, 545f));
 
         var ui = UiKit.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
         ui.RectTransform!.Stretch();
@@ -102,13 +104,16 @@ public static class MainMenuScene
         var shop = UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f).GameObject;
 
         // The buttons shrink together, so that the round ones beside the mode buttons stay clear of them.
+        var column = BoardScale.ToFit((2f * 420f) + 144f, canvasWidth);
         foreach (var button in (GameObject[])[screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop])
         {
-            UiKit.FitWidth(button, fit, new Vector2(0f, 130f));
+            UiKit.FitWidth(button, column, new Vector2(0f, 130f));
         }
 
         UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
+        // The row spans the outer names' boxes.
+        var challenges = BoardScale.ToFit((2f * 378f) + 250f, canvasWidth);
         for (var i = 0; i < Challenges.Length; i++)
         {
             var x = -378f + (i * 252f);
@@ -123,7 +128,7 @@ public static class MainMenuScene
             var name = UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
             foreach (var piece in (GameObject[])[monster.Root, row, name.GameObject])
             {
-                UiKit.FitWidth(piece, fit, new Vector2(0f, -360f));
+                UiKit.FitWidth(piece, challenges, new Vector2(0f, -360f));
             }
 
             AddMonster(screen, monster, Challenges[i].Challenge, stars);

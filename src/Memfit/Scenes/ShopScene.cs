@@ -33,16 +33,17 @@ public static class ShopScene
         counter.counterText = coinText;
         screen.CoinsUpdater = counter;
 
-        // On a canvas narrower than the layout the top bar and the panel shrink as the board does, so the
-        // coins and the back button stay on screen and clear of the title.
-        var fit = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvas.CanvasSize.X);
+        // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
+        // does, so the coins and the back button stay on screen and clear of the title; so does the panel.
+        var bar = BoardScale.ToFit(2f * (370f + 150f), canvas.CanvasSize.X);
         foreach (var piece in (GameObject[])[back, title, purse])
         {
-            UiKit.FitWidth(piece, fit, new Vector2(0f, 850f));
+            UiKit.FitWidth(piece, bar, new Vector2(0f, 850f));
         }
 
-        var panel = UiKit.Panel("Panel", t, new Vector2(1000f, 1560f), new Vector2(0f, -60f)).Transform;
-        UiKit.FitWidth(panel.GameObject, fit, new Vector2(0f, -60f));
+        var panelSize = new Vector2(1000f, 1560f);
+        var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -60f)).Transform;
+        UiKit.FitWidth(panel.GameObject, BoardScale.ToFit(panelSize.X, canvas.CanvasSize.X), new Vector2(0f, -60f));
         UiKit.Label("MineTitle", panel, "Your hats", 64f, new Vector2(800f, 80f), new Vector2(0f, 680f), UiKit.Ink);
         UiKit.Label("MineHint", panel, "Tap a hat to put it on or take it off", 38f, new Vector2(860f, 60f), new Vector2(0f, 620f), UiKit.Display(Color2.DeepPurpleShade));
         screen.EquippablesCanvas = Area("EquippablesCanvas", panel, new Vector2(0f, 430f), 3);

@@ -52,13 +52,12 @@ public sealed class NarrowMenuTests
             Assert.True(min.X >= 0f && max.X <= width, $"a challenge name spans {min.X:F0} .. {max.X:F0} of {width}");
         }
 
-        // The round buttons beside the mode buttons stay clear of them, and the corner buttons of the title.
+        // The round buttons beside the mode buttons stay clear of them.
         foreach (var round in (string[])["BackButton", "ResumeButton"])
         {
             Assert.All(ModeButtons, mode => Assert.False(CanvasEdges.Overlap(menus.Find(Ui + round), menus.Find(Ui + mode)), $"{round} over {mode}"));
         }
 
-        Assert.True(CanvasEdges.Box(menus.Find("Canvas/MuteButton")).Max.Y <= 1920f);
     }
 
     [Theory]

@@ -15,10 +15,10 @@ internal static class BoardScale
     public static float ToFit(float contentWidth, float canvasWidth) =>
         contentWidth > canvasWidth ? (canvasWidth - 50f) / contentWidth : 1f;
 
-    /// <summary>The scale at which a screen laid out for the reference width fits the canvas of the current screen.</summary>
-    public static float ForLayout()
+    /// <summary>The scale at which something <paramref name="contentWidth"/> wide fits the width of a screen canvas on the current screen.</summary>
+    public static float ToFitScreen(float contentWidth)
     {
         var reference = Canvas.DefaultReferenceResolution;
-        return Screen.Height <= 0 ? 1f : ToFit(reference.X, Screen.Width * reference.Y / Screen.Height);
+        return Screen.Height <= 0 ? 1f : ToFit(contentWidth, Screen.Width * reference.Y / Screen.Height);
     }
 }

@@ -90,7 +90,7 @@ public static class SummaryPanels
         card.RaycastTarget = true;
         var pop = panel.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ForLayout();
+        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         return (panel, card.Transform);
     }
 

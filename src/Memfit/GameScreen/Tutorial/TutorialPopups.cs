@@ -47,7 +47,7 @@ public static class TutorialPopups
         card.RaycastTarget = true;
         var pop = handle.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ForLayout();
+        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
