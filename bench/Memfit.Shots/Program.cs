@@ -6,7 +6,8 @@ using Memfit.Platform.Services;
 
 // Opens the real window at a chosen size, runs the game's menu or a game from the gameplay harness
 // for a number of frames and saves the last one, for looking at screens of other shapes.
-// Usage: Memfit.Shots --size 540x960 --screen menu|arcade|puzzle --frames 300 --out PATH --data-dir DIR
+// Usage: Memfit.Shots --size 540x960 --screen menu|levels|shop|consent|arcade|puzzle|level --frames 300 --out PATH --data-dir DIR
+//        [--show PATH,PATH] [--hide PATH,PATH]   objects switched on or off halfway, to look at popups and panels
 string Value(string name, string fallback)
 {
     var i = Array.IndexOf(args, name);
@@ -29,15 +30,24 @@ var dataDir = Path.GetFullPath(Value("--data-dir", Path.Combine(Path.GetTempPath
 
 MainThread.InstallContext();
 PlatformServices.InstallDesktop(new GameOptions { DataDir = dataDir });
-// The consent is asked once per data folder; the screens looked at here come after it.
-PlatformServices.Settings.SetInt(ConsentFormScreen.ConsentGivenKey, 1);
-PlatformServices.Settings.Save();
+// The consent is asked once per data folder; the other screens looked at here come after it.
+if (screen != "consent")
+{
+    PlatformServices.Settings.SetInt(ConsentFormScreen.ConsentGivenKey, 1);
+    PlatformServices.Settings.Save();
+}
 
 using var platform = RaylibPlatform.Open(new WindowOptions { Width = width, Height = height, Audio = false, Title = "Memfit shots" });
 platform.PresentBlank(Color.Black);
 using var host = platform.CreateHost();
 GameWindow.UseWindowFont(platform);
-if (screen == "menu")
+string? menuScene = screen switch
+{
+    "levels" => SceneNames.LevelSelection,
+    "shop" => SceneNames.Shop,
+    _ => null,
+};
+if (screen is "menu" or "consent" || menuScene is not null)
 {
     GameStartup.Start(host);
 }
@@ -46,7 +56,7 @@ else
     Memfit.Content.ArtSprites.BuildAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
-    new Memfit.TestSupport.GameplayHarness { Kind = screen == "puzzle" ? "puzzle" : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
+    new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
 }
 
 double? firstFrame = null;
@@ -55,6 +65,22 @@ for (var frame = 0; frame < frames; frame++)
     if (frame == frames - 1)
     {
         platform.Backend.ScreenshotPath = output;
+    }
+
+    if (frame == 30 && menuScene is not null)
+    {
+        SceneManager.LoadScene(menuScene);
+    }
+
+    if (frame == frames / 2)
+    {
+        foreach (var (option, on) in (ReadOnlySpan<(string, bool)>)[("--show", true), ("--hide", false)])
+        {
+            foreach (var path in Value(option, string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                (host.FindObject(path) ?? throw new InvalidOperationException($"No object at {path}.")).SetActive(on);
+            }
+        }
     }
 
     host.Step(1f / 60f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.GameScreen.Board;
 using Memfit.Content;
 using Memfit.Menus;
 using Memfit.Model;
@@ -24,7 +25,9 @@ public static class ConsentScene
         UiKit.ShadowedLabel("Title", t, "Memfit", 190f, new Vector2(1000f, 220f), new Vector2(0f, 700f), Color.White);
         MenuUi.Monster("Monster", t, new Vector2(0f, 400f), 300f, Color2.LightBlue).Hat.Enabled = false;
 
-        var panel = UiKit.Panel("Panel", t, new Vector2(920f, 900f), new Vector2(0f, -260f)).Transform;
+        var panelSize = new Vector2(920f, 900f);
+        var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -260f)).Transform;
+        UiKit.FitWidth(panel.GameObject, BoardScale.ToFitScreen(panelSize.X), new Vector2(0f, -260f));
         UiKit.Label("Heading", panel, "Before you play", 80f, new Vector2(800f, 110f), new Vector2(0f, 330f), UiKit.Ink);
         UiKit.Label(
             "Body",

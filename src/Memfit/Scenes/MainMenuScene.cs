@@ -1,5 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
+using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model;
@@ -44,6 +45,9 @@ public static class MainMenuScene
         screen.profileInitializer = initializer;
         screen.ClickSFX = Sounds.Get("click");
 
+        // On a canvas narrower than a row of the layout, the row shrinks as the board does, so nothing is cut at the edges.
+        var canvasWidth = canvas.CanvasSize.X;
+
         var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
         screen.CollectiblesButtonTemplate = MenuTemplates.HatButton(templates.Transform);
 
@@ -52,21 +56,26 @@ public static class MainMenuScene
         meadow.RectTransform!.Stretch();
         var bounds = canvas;
         float[] starts = [200f, 540f, 880f];
+        var spread = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
         for (var i = 0; i < starts.Length; i++)
         {
             var monster = MenuUi.Monster("Wanderer" + (i + 1), meadow.Transform, Vector2.Zero, 180f);
             var rt = monster.Root.RectTransform!;
             rt.AnchorMin = new Vector2(0f, 0f);
             rt.AnchorMax = new Vector2(0f, 0f);
-            rt.AnchoredPosition = new Vector2(starts[i], 120f);
+            // On a narrow canvas they start spread over its width rather than past its right edge.
+            rt.AnchoredPosition = new Vector2(spread < 1f ? (canvasWidth / 2f) + ((starts[i] - 540f) * spread) : starts[i], 120f);
             var walk = monster.Root.AddComponent<MainMenuMonster>();
             walk.Canvas = bounds;
             AddMonster(screen, monster, Challenges[i % Challenges.Length].Challenge, stars: null);
         }
 
         UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
-        ShellObjects.CreateMuteButton(t).GameObject.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
-        UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements);
+        var mute = ShellObjects.CreateMuteButton(t).GameObject;
+        mute.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
+        var corners = BoardScale.ToFit((2f * 440f) + 144f, canvasWidth);
+        UiKit.FitPlace(mute, corners);
+        UiKit.FitPlace(UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject, corners);
 
         var strip = UiKit.Rect("CollectiblesCanvas", t, new Vector2(1040f, 230f), new Vector2(0f, 545f));
         var grid = strip.AddComponent<GridLayout>();
@@ -75,6 +84,7 @@ public static class MainMenuScene
         grid.Alignment = TextAnchor.UpperCenter;
         grid.ResizeChildren = false;
         screen.CollectiblesCanvas = strip;
+        UiKit.FitWidth(strip, BoardScale.ToFit(grid.Columns * grid.CellSize.X, canvasWidth), new Vector2(0f, 545f));
 
         var ui = UiKit.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
         ui.RectTransform!.Stretch();
@@ -90,11 +100,20 @@ public static class MainMenuScene
         screen.ResumeButton = UiKit.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame).GameObject;
         // The caption sits on the bare sky: an outline, as the score has, keeps it readable there.
         UiKit.WithOutline(UiKit.Label("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White), 3f);
-        UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f);
-        UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f);
+        var levels = UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f).GameObject;
+        var shop = UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f).GameObject;
+
+        // The buttons shrink together, so that the round ones beside the mode buttons stay clear of them.
+        var column = BoardScale.ToFit((2f * 420f) + 144f, canvasWidth);
+        foreach (var button in (GameObject[])[screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop])
+        {
+            UiKit.FitWidth(button, column, new Vector2(0f, 130f));
+        }
 
         UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
+        // The row spans the outer names' boxes.
+        var challenges = BoardScale.ToFit((2f * 378f) + 250f, canvasWidth);
         for (var i = 0; i < Challenges.Length; i++)
         {
             var x = -378f + (i * 252f);
@@ -104,9 +123,14 @@ public static class MainMenuScene
             monster.Root.AddComponent<Button>().OnClick.AddListener(launches[i]);
             UiKit.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(72f, 80f), new Vector2(78f, -70f), Color.White);
             UiKit.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(52f, 52f), new Vector2(78f, -66f));
-            var (_, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
+            var (row, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
 
-            UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
+            var name = UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
+            foreach (var piece in (GameObject[])[monster.Root, row, name.GameObject])
+            {
+                UiKit.FitWidth(piece, challenges, new Vector2(0f, -360f));
+            }
+
             AddMonster(screen, monster, Challenges[i].Challenge, stars);
         }
 

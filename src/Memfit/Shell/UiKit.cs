@@ -107,6 +107,29 @@ public static class UiKit
         return panel;
     }
 
+    /// <summary>
+    /// On a canvas narrower than the layout, shrinks a piece by <paramref name="fit"/> and draws its place
+    /// towards <paramref name="pivot"/>, as the board shrinks; at a fit of 1 the piece stays as placed.
+    /// </summary>
+    public static void FitWidth(GameObject piece, float fit, Vector2 pivot = default)
+    {
+        if (fit >= 1f)
+        {
+            return;
+        }
+
+        var rt = piece.RectTransform!;
+        rt.AnchoredPosition = pivot + ((rt.AnchoredPosition - pivot) * fit);
+        rt.LocalScale = new Vector3(rt.LocalScale.X * fit, rt.LocalScale.Y * fit, 1f);
+    }
+
+    /// <summary>Draws a piece's place towards the centre line by <paramref name="fit"/>, keeping its size: corner buttons stay on screen.</summary>
+    public static void FitPlace(GameObject piece, float fit)
+    {
+        var rt = piece.RectTransform!;
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * fit, rt.AnchoredPosition.Y);
+    }
+
     /// <summary>A full-screen veil that dims what is behind and catches every press.</summary>
     public static Image Veil(string name, Transform parent, float alpha = 0.6f)
     {
@@ -129,6 +152,7 @@ public static class UiKit
         dim.RaycastTarget = true;
         var panel = Panel("Panel", root.Transform, panelSize);
         Label("Title", panel.Transform, title, 84f, new Vector2(panelSize.X - 80f, 110f), new Vector2(0f, (panelSize.Y / 2f) - 110f));
+        FitWidth(panel.GameObject, Memfit.GameScreen.Board.BoardScale.ToFitScreen(panelSize.X));
         root.SetActive(false);
         return root;
     }

@@ -17,11 +17,11 @@ namespace Memfit.Tests.Menus;
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(MemorySettingsStore? settings = null, int seed = 7)
+    public MenuFixture(MemorySettingsStore? settings = null, int seed = 7, int width = 1080)
     {
         ResetStatics();
         GameRandom.Source = new SystemRandomSource(seed);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(width, 1920);
         Settings = settings ?? new MemorySettingsStore();
         PlatformServices.Settings = Settings;
         PlatformServices.Analytics = Analytics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.GameScreen.Board;
 using Memfit.Content;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
@@ -87,7 +88,9 @@ public static class SummaryPanels
         UiKit.Veil("Veil", panel.Transform);
         var card = UiKit.Picture("Card", panel.Transform, "panel", CardSize);
         card.RaycastTarget = true;
-        panel.AddComponent<PanelPopIn>().Target = card.RectTransform;
+        var pop = panel.AddComponent<PanelPopIn>();
+        pop.Target = card.RectTransform;
+        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         return (panel, card.Transform);
     }
 

@@ -10,6 +10,9 @@ public sealed class PanelPopIn : Component
 
     public float Duration = 0.25f;
 
+    /// <summary>The size it rests at: below 1 on a canvas too narrow for the card.</summary>
+    public float RestScale = 1f;
+
     private float _elapsed = -1f;
 
     /// <summary>Scale at a share of the way: starts at 0.7, overshoots slightly, rests at 1.</summary>
@@ -48,7 +51,7 @@ public sealed class PanelPopIn : Component
     {
         if (Target is not null)
         {
-            var s = ScaleAt(t);
+            var s = ScaleAt(t) * RestScale;
             Target.LocalScale = new Vector3(s, s, 1f);
         }
     }

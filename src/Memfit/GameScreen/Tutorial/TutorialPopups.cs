@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.GameScreen.Board;
 using Memfit.Content;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
@@ -44,7 +45,9 @@ public static class TutorialPopups
         UiKit.Veil("Veil", handle.Transform);
         var card = UiKit.Picture("Card", handle.Transform, "panel", CardSize);
         card.RaycastTarget = true;
-        handle.AddComponent<PanelPopIn>().Target = card.RectTransform;
+        var pop = handle.AddComponent<PanelPopIn>();
+        pop.Target = card.RectTransform;
+        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
