@@ -1,5 +1,5 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Benchmarks;
 

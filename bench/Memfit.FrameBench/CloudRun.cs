@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 using Memfit.Shell;

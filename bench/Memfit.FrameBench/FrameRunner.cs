@@ -2,7 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Memfit.CommandLine;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 
 namespace Memfit.FrameBench;

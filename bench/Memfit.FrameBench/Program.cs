@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Memfit.FrameBench;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 using Memfit.Platform.Raylib;
 using Memfit.TestSupport;
 

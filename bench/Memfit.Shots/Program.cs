@@ -1,6 +1,7 @@
 using System.Globalization;
 using Memfit.Menus;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 

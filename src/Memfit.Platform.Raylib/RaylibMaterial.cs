@@ -1,3 +1,5 @@
+using Memfit.Platform.Engine.Graphics;
+
 namespace Memfit.Platform.Raylib;
 
 /// <summary>

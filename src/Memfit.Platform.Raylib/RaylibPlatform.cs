@@ -1,4 +1,8 @@
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
 using Raylib_cs;
+using Color = Memfit.Platform.Core.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Memfit.Platform.Raylib;

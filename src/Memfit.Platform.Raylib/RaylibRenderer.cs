@@ -1,7 +1,16 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 using Raylib_cs;
+using Color = Memfit.Platform.Core.Color;
+using Font = Memfit.Platform.Engine.Graphics.Font;
+using Material = Memfit.Platform.Engine.Graphics.Material;
 using RL = Raylib_cs.Raylib;
+using Shader = Memfit.Platform.Engine.Graphics.Shader;
 
 namespace Memfit.Platform.Raylib;
 

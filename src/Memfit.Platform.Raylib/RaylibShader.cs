@@ -1,3 +1,4 @@
+using Memfit.Platform.Engine.Graphics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,4 +1,7 @@
 using System.Buffers;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,3 +1,5 @@
+using Memfit.Platform.Core;
+
 namespace Memfit.Platform.Raylib.Tests;
 
 public sealed class AudioTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
 
 namespace Memfit.Platform.Raylib.Tests;
 

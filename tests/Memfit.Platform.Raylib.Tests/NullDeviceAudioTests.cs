@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Raylib.Tests;
 

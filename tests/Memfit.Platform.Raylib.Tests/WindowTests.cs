@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-
-using Memfit.Platform;
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.TestSupport;

@@ -1,4 +1,3 @@
-using Memfit.Platform;
 using Memfit.Platform.Services;
 
 namespace Memfit.TestSupport;

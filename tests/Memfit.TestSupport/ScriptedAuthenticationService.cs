@@ -1,4 +1,4 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.TestSupport;

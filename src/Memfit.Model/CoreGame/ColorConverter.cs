@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model;
 

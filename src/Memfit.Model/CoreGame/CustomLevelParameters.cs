@@ -1,4 +1,4 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model;
 

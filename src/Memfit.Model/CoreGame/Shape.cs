@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model;
 

@@ -1,5 +1,5 @@
 using System.Collections.ObjectModel;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model;
 

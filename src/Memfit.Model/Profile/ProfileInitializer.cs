@@ -1,5 +1,6 @@
 using System.Collections;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Model;

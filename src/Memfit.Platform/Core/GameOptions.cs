@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>
 /// What the player asked for on the command line, parsed and checked once at start-up and handed

@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>A source of random numbers; tests swap in a scripted one.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>
 /// Work handed back to the main thread. Asynchronous results (storage, sign-in, game services)

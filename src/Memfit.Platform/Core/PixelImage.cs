@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>
 /// An RGBA8 picture in memory, drawn by code. The renderer turns it into a texture;

@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>A short mono sound made by code: samples from -1 to 1 at a sample rate.</summary>
 public sealed class SoundClip(string name, int sampleRate, float[] samples)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Core;
 
 /// <summary>
 /// Start-up milestones on standard error, in milliseconds since the process started (with the time the

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Services;
 

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.CommandLine;

@@ -1,5 +1,6 @@
 using Memfit.Content.Drawing;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Content;
 

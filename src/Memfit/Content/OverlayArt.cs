@@ -1,5 +1,5 @@
 using Memfit.Content.Drawing;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Content;
 

@@ -1,6 +1,6 @@
 using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen;
 

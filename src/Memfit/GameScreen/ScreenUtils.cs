@@ -1,9 +1,9 @@
-using Memfit.Model;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform;
+using Memfit.Model;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen;
 

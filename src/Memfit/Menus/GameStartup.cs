@@ -1,7 +1,9 @@
 using Memfit.Content;
-using Memfit.Platform;
-using Memfit.Platform.Services;
 using Memfit.Model;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;
 

@@ -1,4 +1,6 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Localization;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 

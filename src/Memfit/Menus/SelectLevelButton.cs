@@ -1,6 +1,10 @@
 using System.Globalization;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Animation;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Localization;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Menus;

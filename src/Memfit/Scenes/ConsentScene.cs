@@ -1,9 +1,11 @@
 using System.Numerics;
-using Memfit.GameScreen.Board;
 using Memfit.Content;
+using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

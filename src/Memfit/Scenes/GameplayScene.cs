@@ -1,12 +1,16 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen;
-using Memfit.Model;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform;
+using Memfit.Model;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Localization;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

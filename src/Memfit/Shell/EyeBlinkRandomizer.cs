@@ -1,7 +1,11 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Animation;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Shell;
 

@@ -1,4 +1,6 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Audio;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Shell;
 

@@ -1,7 +1,7 @@
-using Memfit.Model.Tests.TestSupport;
 using CsCheck;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Model.Tests.TestSupport;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model.Tests.Bot;
 

@@ -1,5 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform;
 
 namespace Memfit.Model.Tests.Bot;
 

@@ -1,6 +1,6 @@
-using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Model.Tests.TestSupport;
+using Memfit.Platform.Core;
 using static Memfit.Model.Shape.ShapeType;
 using M = Memfit.Model.ApplicationModifierType;
 using ShapeType = Memfit.Model.Shape.ShapeType;

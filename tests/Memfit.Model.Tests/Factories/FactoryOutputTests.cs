@@ -1,6 +1,6 @@
-using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Model.Tests.TestSupport;
+using Memfit.Platform.Core;
 using M = Memfit.Model.ApplicationModifierType;
 
 namespace Memfit.Model.Tests.Factories;

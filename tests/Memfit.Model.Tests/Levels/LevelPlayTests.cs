@@ -1,6 +1,7 @@
-using Memfit.Model.Tests.TestSupport;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Model.Tests.TestSupport;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Animation;
 using static Memfit.Model.Shape.ShapeType;
 
 namespace Memfit.Model.Tests.LevelData;

@@ -1,7 +1,9 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
-using Microsoft.Data.Sqlite;
 using Memfit.Tests.Shared;
+using Microsoft.Data.Sqlite;
 
 namespace Memfit.Model.Tests.Profile;
 

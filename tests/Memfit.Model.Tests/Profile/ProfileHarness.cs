@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Services;
 using Memfit.Tests.Shared;
 

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 
 namespace Memfit.Model.Tests.Profile;

@@ -1,5 +1,5 @@
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Model.Tests.TestSupport;
 

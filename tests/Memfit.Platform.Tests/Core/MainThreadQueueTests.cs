@@ -1,3 +1,5 @@
+using Memfit.Platform.Core;
+
 namespace Memfit.Platform.Tests.Core;
 
 public class MainThreadQueueTests

@@ -1,4 +1,5 @@
 using CsCheck;
+using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Tests.Core;
 

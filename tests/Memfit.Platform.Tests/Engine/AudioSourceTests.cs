@@ -1,4 +1,7 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Audio;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Platform.Tests.Engine;
 

@@ -1,5 +1,6 @@
 using CsCheck;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Platform.Tests.Engine;
 

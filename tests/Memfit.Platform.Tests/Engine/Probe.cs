@@ -1,5 +1,5 @@
 using System.Collections;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Platform.Tests.Engine;
 

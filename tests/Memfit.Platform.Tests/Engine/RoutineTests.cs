@@ -1,5 +1,7 @@
 using System.Collections;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Routines;
 
 namespace Memfit.Platform.Tests.Engine;
 

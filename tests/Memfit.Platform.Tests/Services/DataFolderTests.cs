@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Tests.Services;

@@ -1,3 +1,4 @@
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Tests.Services;

@@ -1,3 +1,5 @@
+using Memfit.Platform.Services;
+
 namespace Memfit.Platform.Tests.Services;
 
 /// <summary>The real opener on a machine where no page opener can be found: the search path names only an empty folder.</summary>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
+using Microsoft.Data.Sqlite;
 
 namespace Memfit.Platform.Tests.Services;
 

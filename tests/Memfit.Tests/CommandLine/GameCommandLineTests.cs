@@ -1,5 +1,5 @@
 using Memfit.CommandLine;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Tests.CommandLine;
 

@@ -1,7 +1,6 @@
 using Memfit.Content;
 using Memfit.Shell;
 using Memfit.Model;
-using Memfit.Platform;
 
 namespace Memfit.Tests.Content;
 

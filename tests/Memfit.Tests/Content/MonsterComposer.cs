@@ -1,6 +1,6 @@
 using Memfit.Content;
 using Memfit.Content.Drawing;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

@@ -1,5 +1,5 @@
 using Memfit.Content;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

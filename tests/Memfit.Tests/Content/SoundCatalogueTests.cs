@@ -80,7 +80,7 @@ public class SoundCatalogueTests
         Assert.Contains("noSuchSound", e.Message, StringComparison.Ordinal);
     }
 
-    private static double ZeroCrossingsPerSecond(Memfit.Platform.SoundClip clip)
+    private static double ZeroCrossingsPerSecond(Memfit.Platform.Core.SoundClip clip)
     {
         // The first tenth of a second, where the fundamental rules.
         var n = Math.Min(clip.Samples.Length, clip.SampleRate / 10);

@@ -1,5 +1,8 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 
 // Runs before Main when a test starts this assembly as a child process with DOTNET_STARTUP_HOOKS set to it.

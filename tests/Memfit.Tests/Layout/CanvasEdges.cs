@@ -1,5 +1,7 @@
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.Layout;
 

@@ -1,5 +1,5 @@
 using Memfit.Menus;
-using Memfit.Platform;
+using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 
 namespace Memfit.Tests.Menus;

@@ -2,10 +2,12 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Shell;
-
 using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.Menus;

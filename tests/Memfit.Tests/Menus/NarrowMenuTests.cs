@@ -2,7 +2,9 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.UI;
 using Memfit.Tests.Layout;
 
 namespace Memfit.Tests.Menus;

@@ -1,5 +1,8 @@
 using Memfit.Content;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Audio;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;

@@ -1,5 +1,10 @@
 using Memfit.Content;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;

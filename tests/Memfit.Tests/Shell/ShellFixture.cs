@@ -1,7 +1,9 @@
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
-
 using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.Shell;

@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+
+namespace Memfit.Platform.Engine.Animation;
 
 /// <summary>
 /// One animation: a length in seconds, looping or not, and a function that poses the animated

@@ -1,4 +1,7 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+
+namespace Memfit.Platform.Engine.Audio;
 
 /// <summary>
 /// Plays sound clips. <see cref="PlayOneShot"/> plays a clip on top of whatever plays (several at

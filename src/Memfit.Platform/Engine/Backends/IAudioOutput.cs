@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Core;
+
+namespace Memfit.Platform.Engine.Backends;
 
 /// <summary>
 /// What the engine needs from a sound back end. With no audio device a back end reports

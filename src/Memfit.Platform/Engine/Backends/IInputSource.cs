@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Backends;
 
 /// <summary>
 /// Raw input read once at the start of every frame. The pointer is the mouse (or one finger) in

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Backends;
 
 /// <summary>
 /// What the engine needs from a graphics back end. Coordinates passed here are screen pixels with

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>Copies templates for <see cref="EngineObject.Instantiate{T}"/>.</summary>
 internal static class Cloner

@@ -1,6 +1,7 @@
 using System.Collections;
+using Memfit.Platform.Engine.Routines;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a game object. The engine calls the hooks on the main thread:

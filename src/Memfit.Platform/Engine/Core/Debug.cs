@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// Error reporting of the engine. Faults in hooks, routines, invocations and handlers are caught

@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in the scene graph: game objects and their components.

@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, an active flag, a transform and a list of components.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>An axis-aligned rectangle: the corner with the smallest coordinates, a width and a height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// The transform of an interface object: a rectangle placed by anchors (fractions of the parent's

@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>A loaded scene: a name and its root objects in order. Kept objects live in a scene of their own.</summary>
 public sealed class Scene

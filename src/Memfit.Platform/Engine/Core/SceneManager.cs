@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// Scenes by name. The game registers a build function per scene; <see cref="LoadScene"/> takes

@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// The frame clock. The host advances it once per frame by the frame's duration, clamped to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>
 /// Position (with depth in z), rotation about z in degrees (counter-clockwise) and scale of an

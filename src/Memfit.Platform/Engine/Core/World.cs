@@ -1,6 +1,12 @@
 using System.Reflection;
+using Memfit.Platform.Engine.Animation;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.Localization;
+using Memfit.Platform.Engine.Routines;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Core;
 
 /// <summary>The scene graph of one host: scenes, components, lifecycle queues and schedulers.</summary>
 internal sealed class World

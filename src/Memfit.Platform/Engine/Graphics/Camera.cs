@@ -1,6 +1,9 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// An orthographic camera looking down the z axis. Its view is <c>2 × OrthographicSize</c> world

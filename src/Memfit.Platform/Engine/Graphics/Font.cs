@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// A font the renderer draws text with: a TrueType file or the back end's built-in font, with the

@@ -1,4 +1,4 @@
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// A shader program for the back end: a name and, for the desktop renderer, the text of a GLSL 330

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// Something drawn in the world through the main camera. World renderers are drawn before every
@@ -102,7 +107,7 @@ public sealed class WorldText : Renderer
 
         Decompose(Transform.LocalToWorldMatrix, out var angle, out var scale, out _);
         var size = FontSize * scale.Y * camera.PixelsPerUnit;
-        var font = Font ?? Platform.Font.Default;
+        var font = Font ?? Memfit.Platform.Engine.Graphics.Font.Default;
         var measured = renderer.MeasureText(font, Text, size);
         var screen = camera.WorldToScreenPoint(Transform.Position);
         var anchor = TextLayout.AnchorFraction(Alignment);

@@ -1,4 +1,7 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>Screen capture and texture copies, through the host's renderer.</summary>
 public static class Graphics

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// A picture to draw: a rectangle of a texture (the whole texture or a cell of an atlas), a pivot

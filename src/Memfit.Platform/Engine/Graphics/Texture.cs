@@ -1,4 +1,7 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Host;
+
+namespace Memfit.Platform.Engine.Graphics;
 
 /// <summary>
 /// A picture the renderer can draw: made from a <see cref="PixelImage"/> drawn by code, or by the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Headless;
 
 /// <summary>
 /// The game without a window: the same frames over a recording renderer, scripted input and a

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Headless;
 
 /// <summary>
 /// A renderer without a window. It can keep the draws of the last frame so tests can assert what

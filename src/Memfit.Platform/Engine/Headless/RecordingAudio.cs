@@ -1,4 +1,7 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+
+namespace Memfit.Platform.Engine.Headless;
 
 /// <summary>An audio output without a device that remembers what was played.</summary>
 public sealed class RecordingAudio : IAudioOutput

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Headless;
 
 /// <summary>
 /// Input for tests: the state set here is what the next frame reads. Positions are screen pixels

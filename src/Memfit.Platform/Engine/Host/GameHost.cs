@@ -1,6 +1,12 @@
 using System.Runtime.ExceptionServices;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Host;
 
 /// <summary>
 /// Runs the game's frames over a renderer, an input source and an audio output. The window loop

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Graphics;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Host;
 
 /// <summary>The screen's size in pixels, read from the renderer.</summary>
 public static class Screen

@@ -1,6 +1,10 @@
 using System.Text;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Localization;
 
 /// <summary>
 /// The game's string table and its global variables. An entry's text may name variables as

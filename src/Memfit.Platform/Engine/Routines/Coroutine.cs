@@ -1,6 +1,7 @@
 using System.Collections;
+using Memfit.Platform.Engine.Core;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Routines;
 
 /// <summary>
 /// A running step-wise routine. A routine is a C# iterator; what it yields decides when its next

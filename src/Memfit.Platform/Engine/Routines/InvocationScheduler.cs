@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+
+namespace Memfit.Platform.Engine.Routines;
 
 /// <summary>
 /// Delayed and repeating calls of one host, run in the timers pass near the start of each frame.

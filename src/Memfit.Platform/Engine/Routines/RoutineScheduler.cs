@@ -1,6 +1,7 @@
 using System.Collections;
+using Memfit.Platform.Engine.Core;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.Routines;
 
 /// <summary>Runs the step-wise routines of one host; see <see cref="Coroutine"/> for the contract.</summary>
 internal sealed class RoutineScheduler(World world)

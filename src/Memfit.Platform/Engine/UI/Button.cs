@@ -1,4 +1,6 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>A list of parameterless handlers, called in the order they were added.</summary>
 public sealed class ClickEvent

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>
 /// An interface canvas on an object with a rectangle transform. A root canvas covers the screen

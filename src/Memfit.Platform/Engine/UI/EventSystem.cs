@@ -1,6 +1,8 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>
 /// Turns the pointer into interface events once per frame, after Start and before Update:

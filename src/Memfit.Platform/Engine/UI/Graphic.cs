@@ -1,6 +1,11 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>Something drawn on a canvas inside its rectangle; it can catch the pointer.</summary>
 public abstract class Graphic : Component
@@ -22,7 +27,7 @@ public abstract class Graphic : Component
 
     internal override void OnAttached()
     {
-        if (Transform is not Platform.RectTransform)
+        if (Transform is not Memfit.Platform.Engine.Core.RectTransform)
         {
             throw new InvalidOperationException($"{GetType().Name} needs an interface object (GameObject.CreateUI).");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Core;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>
 /// Lays the object's active children out in a grid of equal cells, row by row from the top left,

@@ -1,4 +1,9 @@
-namespace Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>A sprite (or, without one, a plain rectangle) stretched over its rectangle and tinted by its colour.</summary>
 public class Image : Graphic

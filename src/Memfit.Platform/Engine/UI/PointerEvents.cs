@@ -1,6 +1,7 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Core;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>
 /// The pointer as the handlers see it. Positions are screen pixels with the origin at the bottom

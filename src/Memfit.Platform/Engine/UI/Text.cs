@@ -1,6 +1,11 @@
 using System.Numerics;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Backends;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
 
-namespace Memfit.Platform;
+namespace Memfit.Platform.Engine.UI;
 
 /// <summary>Which point of a rectangle text is aligned to.</summary>
 public enum TextAnchor
@@ -36,7 +41,7 @@ public sealed class Text : Graphic
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 
-    /// <summary>Null: <see cref="Platform.Font.Default"/>.</summary>
+    /// <summary>Null: <see cref="Memfit.Platform.Engine.Graphics.Font.Default"/>.</summary>
     public Font? Font { get; set; }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
@@ -75,7 +80,7 @@ public sealed class Text : Graphic
         var r = rt.Rect;
         var m = rt.LocalToWorldMatrix;
         Renderer.Decompose(m, out var angle, out var scale, out _);
-        var font = Font ?? Platform.Font.Default;
+        var font = Font ?? Memfit.Platform.Engine.Graphics.Font.Default;
         var pixelSize = FontSize * scale.Y;
         var unitsPerPixel = 1f / Math.Max(scale.Y, 1e-6f);
         pixelSize = LayOut(renderer, font, pixelSize, r.Width * scale.X, r.Height * scale.Y, MinFontSize * scale.Y);

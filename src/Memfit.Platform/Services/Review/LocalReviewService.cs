@@ -1,4 +1,6 @@
-namespace Memfit.Platform.Services;
+using Memfit.Platform.Core;
+
+namespace Memfit.Platform.Services.Review;
 
 /// <summary>
 /// The review flow of a device without a store: it shows nothing and records that it was asked.

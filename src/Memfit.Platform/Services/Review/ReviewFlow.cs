@@ -1,4 +1,4 @@
-namespace Memfit.Platform.Services;
+namespace Memfit.Platform.Services.Review;
 
 /// <summary>How a review flow operation ended.</summary>
 public enum ReviewErrorCode

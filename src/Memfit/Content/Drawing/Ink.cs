@@ -1,5 +1,5 @@
 using System.Globalization;
-using Memfit.Platform;
+using Memfit.Platform.Core;
 
 namespace Memfit.Content.Drawing;
 

@@ -1,4 +1,5 @@
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Content.Drawing;
 

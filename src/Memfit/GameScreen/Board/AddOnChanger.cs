@@ -1,4 +1,6 @@
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Board;
 

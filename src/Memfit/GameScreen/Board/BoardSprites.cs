@@ -1,5 +1,6 @@
 using Memfit.Content;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.GameScreen.Board;
 

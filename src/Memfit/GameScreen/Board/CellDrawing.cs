@@ -1,5 +1,6 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.GameScreen.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Board;
 

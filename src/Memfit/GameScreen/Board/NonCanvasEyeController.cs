@@ -1,4 +1,5 @@
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.GameScreen.Board;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Memfit.Model;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform;
+using Memfit.Model;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen;

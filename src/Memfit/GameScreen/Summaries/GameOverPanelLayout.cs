@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Summaries;
 

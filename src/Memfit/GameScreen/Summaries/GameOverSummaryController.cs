@@ -1,7 +1,9 @@
 using System.Globalization;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Summaries;
 

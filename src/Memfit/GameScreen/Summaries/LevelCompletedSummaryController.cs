@@ -1,5 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform;
 
 namespace Memfit.GameScreen.Summaries;
 

@@ -1,6 +1,7 @@
 using System.Collections;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Routines;
 using Memfit.Platform.Services;
+using Memfit.Platform.Services.Review;
 
 namespace Memfit.GameScreen.Summaries;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen.Tutorial;
 

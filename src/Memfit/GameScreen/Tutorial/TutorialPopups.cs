@@ -1,9 +1,11 @@
 using System.Numerics;
-using Memfit.GameScreen.Board;
 using Memfit.Content;
+using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Tutorial;

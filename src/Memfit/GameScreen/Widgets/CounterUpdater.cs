@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Routines;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Widgets;
 

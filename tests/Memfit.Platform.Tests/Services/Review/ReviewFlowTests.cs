@@ -1,4 +1,6 @@
+using Memfit.Platform.Core;
 using Memfit.Platform.Services;
+using Memfit.Platform.Services.Review;
 
 namespace Memfit.Platform.Tests.Services.Review;
 

@@ -1,6 +1,7 @@
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -1,6 +1,6 @@
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Tests.GameScreen.Board;
 

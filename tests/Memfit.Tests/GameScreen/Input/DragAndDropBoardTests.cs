@@ -1,9 +1,10 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform;
-using Platform = Memfit.Platform;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
 using Memfit.Tests.GameScreen.Screen;
+using Platform = Memfit.Platform;
 
 namespace Memfit.Tests.GameScreen.Input;
 
@@ -17,7 +18,7 @@ public sealed class DragAndDropBoardTests : IDisposable
     /// <summary>The screen point of a cell's centre on an unscaled board centred on the screen.</summary>
     private static Vector2 CellOnScreen(int column, int row, int width, int height, float pixelsPerUnit) =>
         new Vector2((128 * column) - (64 * width) + 64, (64 * height) - (128 * row) - 64) * pixelsPerUnit
-        + new Vector2(Platform.Screen.Width / 2f, Platform.Screen.Height / 2f);
+        + new Vector2(Memfit.Platform.Engine.Host.Screen.Width / 2f, Memfit.Platform.Engine.Host.Screen.Height / 2f);
 
     public static TheoryData<bool, int, int, bool> Cases => new()
     {

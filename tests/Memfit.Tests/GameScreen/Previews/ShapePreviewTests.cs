@@ -1,11 +1,16 @@
 using System.Numerics;
 using Memfit.GameScreen;
-using Memfit.Model;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform;
+using Memfit.Model;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 using Memfit.Tests.GameScreen.Screen;
 
 namespace Memfit.Tests.GameScreen.Previews;

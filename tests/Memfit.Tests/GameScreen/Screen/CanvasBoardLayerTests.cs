@@ -1,5 +1,7 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Tests.GameScreen.Screen;
 

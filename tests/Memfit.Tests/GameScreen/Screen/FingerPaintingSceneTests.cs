@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Host;
 using Platform = Memfit.Platform;
 
 namespace Memfit.Tests.GameScreen.Screen;
@@ -23,7 +23,7 @@ public sealed class FingerPaintingSceneTests : IDisposable
 
     private static Vector2 Cell(int column, int row, int size) =>
         new Vector2((128 * column) - (64 * size) + 64, (64 * size) - (128 * row) - 64)
-        + new Vector2(Platform.Screen.Width / 2f, Platform.Screen.Height / 2f);
+        + new Vector2(Memfit.Platform.Engine.Host.Screen.Width / 2f, Memfit.Platform.Engine.Host.Screen.Height / 2f);
 
     [Theory]
     [InlineData(false)]

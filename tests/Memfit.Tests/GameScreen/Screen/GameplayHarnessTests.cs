@@ -1,5 +1,7 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
 using Memfit.Scenes;
 using Memfit.Tests.Shared;
 

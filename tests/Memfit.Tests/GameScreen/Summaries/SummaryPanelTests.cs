@@ -1,6 +1,8 @@
 using Memfit.GameScreen.Summaries;
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.GameScreen.Summaries;
 

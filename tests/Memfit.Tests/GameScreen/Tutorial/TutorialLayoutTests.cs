@@ -2,7 +2,11 @@ using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Tutorial;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Graphics;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.Host;
+using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.GameScreen.Tutorial;
 
@@ -62,6 +66,6 @@ public sealed class TutorialLayoutTests : IDisposable
             (minY, maxY) = (MathF.Min(minY, c.Y), MathF.Max(maxY, c.Y));
         }
 
-        return (minX, Platform.Screen.Height - maxY, maxX, Platform.Screen.Height - minY);
+        return (minX, Memfit.Platform.Engine.Host.Screen.Height - maxY, maxX, Memfit.Platform.Engine.Host.Screen.Height - minY);
     }
 }

@@ -1,5 +1,5 @@
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform;
+using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Tests.GameScreen.Widgets;
 

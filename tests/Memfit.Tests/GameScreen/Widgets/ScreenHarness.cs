@@ -1,6 +1,11 @@
 using Memfit.Model;
-using Memfit.Platform;
+using Memfit.Platform.Core;
+using Memfit.Platform.Engine.Audio;
+using Memfit.Platform.Engine.Core;
+using Memfit.Platform.Engine.Headless;
+using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
+using Memfit.Platform.Services.Review;
 using Memfit.Shell;
 using Memfit.Tests.Shared;
 
@@ -51,7 +56,7 @@ internal sealed class ScreenHarness : IDisposable
             var holder = new GameObject("Audio");
             holder.AddComponent<AudioSource>();
             holder.AddComponent<StaticAudioSource>();
-            Canvas = Platform.Canvas.CreateRoot("Canvas").Transform;
+            Canvas = Memfit.Platform.Engine.UI.Canvas.CreateRoot("Canvas").Transform;
             made = build(Canvas);
         });
         Host.LoadSceneNow(name);
