@@ -1,5 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform.Core;
 
 namespace Memfit.Benchmarks;
 

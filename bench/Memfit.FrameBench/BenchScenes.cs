@@ -1,12 +1,8 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Audio;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Raylib;
 using Memfit.Shell;
 

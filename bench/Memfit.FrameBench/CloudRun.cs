@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Memfit.CommandLine;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Memfit.FrameBench;
-using Memfit.Platform.Core;
 using Memfit.Platform.Raylib;
 using Memfit.TestSupport;
 

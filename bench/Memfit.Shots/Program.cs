@@ -1,7 +1,5 @@
 using System.Globalization;
 using Memfit.Menus;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 

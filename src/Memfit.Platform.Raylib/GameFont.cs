@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,8 +1,4 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Raylib;
 

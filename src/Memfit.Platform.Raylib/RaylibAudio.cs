@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Graphics;
 using Raylib_cs;
 using Color = Memfit.Platform.Core.Color;
 using RL = Raylib_cs.Raylib;

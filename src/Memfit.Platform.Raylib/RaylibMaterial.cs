@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Graphics;
-
 namespace Memfit.Platform.Raylib;
 
 /// <summary>

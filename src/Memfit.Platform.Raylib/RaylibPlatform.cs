@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 using Raylib_cs;
 using Color = Memfit.Platform.Core.Color;

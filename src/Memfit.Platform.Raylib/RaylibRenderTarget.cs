@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

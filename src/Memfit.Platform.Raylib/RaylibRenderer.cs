@@ -1,10 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 using Raylib_cs;
 using Color = Memfit.Platform.Core.Color;
 using Font = Memfit.Platform.Engine.Graphics.Font;

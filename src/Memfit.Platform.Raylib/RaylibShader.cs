@@ -1,4 +1,3 @@
-using Memfit.Platform.Engine.Graphics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

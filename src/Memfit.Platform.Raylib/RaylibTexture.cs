@@ -1,7 +1,4 @@
 using System.Buffers;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

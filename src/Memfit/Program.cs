@@ -1,6 +1,5 @@
 using Memfit.CommandLine;
 using Memfit.Menus;
-using Memfit.Platform.Core;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 

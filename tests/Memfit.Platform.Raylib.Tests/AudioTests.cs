@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Platform.Raylib.Tests;
 
 public sealed class AudioTests

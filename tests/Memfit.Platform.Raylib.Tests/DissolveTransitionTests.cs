@@ -1,6 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Platform.Raylib.Tests;
 

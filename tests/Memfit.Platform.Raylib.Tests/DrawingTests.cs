@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,12 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Platform.Raylib.Tests;

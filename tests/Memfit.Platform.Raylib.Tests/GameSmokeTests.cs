@@ -3,11 +3,7 @@ using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Raylib.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Memfit.Platform.Engine.Backends;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
 
 namespace Memfit.Platform.Raylib.Tests;

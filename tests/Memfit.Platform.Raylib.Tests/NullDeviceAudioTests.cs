@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Raylib.Tests;
 

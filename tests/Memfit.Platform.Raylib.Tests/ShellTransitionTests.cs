@@ -1,10 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 using Memfit.Tests.Shared;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

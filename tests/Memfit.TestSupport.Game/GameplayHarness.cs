@@ -1,8 +1,5 @@
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.TestSupport;

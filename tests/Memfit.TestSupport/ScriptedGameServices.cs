@@ -1,4 +1,3 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.TestSupport;

@@ -1,8 +1,5 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;

@@ -1,6 +1,5 @@
 using Memfit.Content;
 using Memfit.Content.Drawing;
-using Memfit.Platform.Core;
 using Memfit.Tests.Content;
 
 namespace Memfit.ContactSheet;

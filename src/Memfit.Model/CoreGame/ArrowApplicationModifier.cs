@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Walks the whole piece one cell a step in its direction; a new direction is drawn every fifth step.</summary>

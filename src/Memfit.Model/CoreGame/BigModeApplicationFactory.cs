@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Applications of the 6x6 arcade game and of the 8x8 puzzle game: bigger shapes, longer runs.</summary>

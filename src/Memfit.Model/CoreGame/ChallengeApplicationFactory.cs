@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Applications of a challenge: shape weights of the challenge, modifiers from its kinds.</summary>

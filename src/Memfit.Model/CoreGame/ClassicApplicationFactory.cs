@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Applications of the 5x5 arcade game (and of a game launched with no set-up at all).</summary>

@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Applications of a puzzle level: its shapes, times and modifiers, and no more than its goal.</summary>

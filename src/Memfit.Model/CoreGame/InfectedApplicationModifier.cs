@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Model;
 
 /// <summary>Grows the application by one free neighbouring cell, with a chance of one in the roll per step.</summary>

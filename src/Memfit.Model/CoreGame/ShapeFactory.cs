@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using Memfit.Platform.Core;
 
 namespace Memfit.Model;
 

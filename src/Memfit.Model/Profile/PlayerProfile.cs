@@ -1,4 +1,3 @@
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Services;
 
 namespace Memfit.Model;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Model;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Services;
 

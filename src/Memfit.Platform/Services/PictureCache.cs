@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
-using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Services;
 

@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Memfit.Platform.Services;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.CommandLine;

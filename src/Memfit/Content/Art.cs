@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 
 namespace Memfit.Content;

@@ -1,6 +1,4 @@
 using Memfit.Content.Drawing;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Content;
 

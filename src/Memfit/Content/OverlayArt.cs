@@ -1,5 +1,4 @@
 using Memfit.Content.Drawing;
-using Memfit.Platform.Core;
 
 namespace Memfit.Content;
 

@@ -2,7 +2,6 @@ using Memfit.Content;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen;
 

@@ -1,6 +1,5 @@
 using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen;
 

@@ -3,7 +3,6 @@ using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen;
 

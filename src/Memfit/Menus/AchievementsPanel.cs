@@ -1,8 +1,5 @@
 using System.Numerics;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 

@@ -1,6 +1,4 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Shell;

@@ -1,7 +1,5 @@
 using Memfit.Content;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Scenes;

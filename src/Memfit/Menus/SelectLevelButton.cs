@@ -1,10 +1,7 @@
 using System.Globalization;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Localization;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Menus;

@@ -1,11 +1,7 @@
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 

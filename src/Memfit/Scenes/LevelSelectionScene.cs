@@ -3,10 +3,7 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Localization;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

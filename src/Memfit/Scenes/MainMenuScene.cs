@@ -4,10 +4,7 @@ using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

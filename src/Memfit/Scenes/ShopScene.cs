@@ -4,9 +4,6 @@ using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

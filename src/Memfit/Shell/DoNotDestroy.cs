@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Core;
-
 namespace Memfit.Shell;
 
 /// <summary>

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Shell;

@@ -1,7 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
-
 namespace Memfit.Shell;
 
 /// <summary>The mute button: shows the state of <see cref="StaticAudioSource.MuteAllSounds"/> and flips it.</summary>

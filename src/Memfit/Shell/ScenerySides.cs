@@ -1,8 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Shell;

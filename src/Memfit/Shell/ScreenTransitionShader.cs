@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Graphics;
-
 namespace Memfit.Shell;
 
 /// <summary>

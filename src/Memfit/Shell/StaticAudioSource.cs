@@ -1,6 +1,4 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Shell;
 

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Shell;
 

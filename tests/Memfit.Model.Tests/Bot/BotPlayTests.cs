@@ -1,7 +1,6 @@
 using CsCheck;
 using Memfit.Model;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 
 namespace Memfit.Model.Tests.Bot;
 

@@ -1,6 +1,5 @@
 using Memfit.Model;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 using static Memfit.Model.Shape.ShapeType;
 using M = Memfit.Model.ApplicationModifierType;
 

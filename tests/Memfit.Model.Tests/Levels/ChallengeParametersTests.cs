@@ -1,7 +1,6 @@
 using Memfit.Model;
 using Memfit.Model.Tests.Bot;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 using M = Memfit.Model.ApplicationModifierType;
 
 namespace Memfit.Model.Tests.LevelData;

@@ -1,6 +1,5 @@
 using Memfit.Model;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 using static Memfit.Model.Shape.ShapeType;
 

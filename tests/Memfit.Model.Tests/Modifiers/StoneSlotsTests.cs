@@ -1,7 +1,6 @@
 using Memfit.Model;
 using Memfit.Model.Tests.Bot;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 
 namespace Memfit.Model.Tests.Modifiers;

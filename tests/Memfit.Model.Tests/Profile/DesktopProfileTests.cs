@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 using Memfit.Tests.Shared;

@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Model.Tests.Profile;

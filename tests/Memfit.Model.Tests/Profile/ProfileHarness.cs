@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Services;
 using Memfit.Tests.Shared;
 

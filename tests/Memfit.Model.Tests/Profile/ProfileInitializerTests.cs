@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using B = Memfit.Model.StaticHelpers.Background;
 
 namespace Memfit.Model.Tests.Settings;

@@ -1,5 +1,4 @@
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Platform.Core;
 
 namespace Memfit.Model.Tests.TestSupport;
 

@@ -1,5 +1,4 @@
 using CsCheck;
-using Memfit.Platform.Core;
 
 namespace Memfit.Platform.Tests.Core;
 

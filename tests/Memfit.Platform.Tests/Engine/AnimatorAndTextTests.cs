@@ -1,8 +1,6 @@
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Localization;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Tests.Engine;
 

@@ -1,6 +1,4 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Platform.Tests.Engine;

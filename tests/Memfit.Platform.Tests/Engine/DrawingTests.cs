@@ -1,13 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Tests.Engine;
 

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Tests.Engine;
 

@@ -1,5 +1,4 @@
 using CsCheck;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Platform.Tests.Engine;

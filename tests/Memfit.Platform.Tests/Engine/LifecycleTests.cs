@@ -1,6 +1,4 @@
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Tests.Engine;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using CsCheck;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Tests.Engine;
 

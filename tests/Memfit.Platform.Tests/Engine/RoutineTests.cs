@@ -1,5 +1,4 @@
 using System.Collections;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Routines;
 

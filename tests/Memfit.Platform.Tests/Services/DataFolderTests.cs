@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Tests.Services;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 using Microsoft.Data.Sqlite;
 

@@ -1,5 +1,4 @@
 using Memfit.CommandLine;
-using Memfit.Platform.Core;
 
 namespace Memfit.Tests.CommandLine;
 

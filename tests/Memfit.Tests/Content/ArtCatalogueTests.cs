@@ -1,5 +1,4 @@
 using Memfit.Content;
-using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

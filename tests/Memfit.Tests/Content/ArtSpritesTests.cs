@@ -1,6 +1,4 @@
 using Memfit.Content;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Tests.Content;
 

@@ -1,6 +1,5 @@
 using Memfit.Content;
 using Memfit.Content.Drawing;
-using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Memfit.Platform.Core;
 
 namespace Memfit.Tests.Content;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Services;
 
 namespace Memfit.Tests.DataFolder;

@@ -1,5 +1,3 @@
-using Memfit.Platform.Core;
-
 namespace Memfit.Tests.GameScreen;
 
 /// <summary>Hands out queued integers, then the lowest value of each range.</summary>

@@ -1,8 +1,6 @@
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.Menus;
 

@@ -1,5 +1,4 @@
 using Memfit.Menus;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 
 namespace Memfit.Tests.Menus;

@@ -1,13 +1,9 @@
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 

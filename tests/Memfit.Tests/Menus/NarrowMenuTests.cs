@@ -2,9 +2,7 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.Menus;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Tests.Layout;
 
 namespace Memfit.Tests.Menus;

@@ -2,13 +2,9 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;

@@ -1,7 +1,5 @@
 using Memfit.Content;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Shell;
 

@@ -5,8 +5,6 @@ using System.Runtime.Loader;
 using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Engine.Routines;

@@ -1,8 +1,5 @@
 using Memfit.Content;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;

@@ -2,11 +2,8 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Tests.Shell;

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 using Memfit.Tests.Shared;
 

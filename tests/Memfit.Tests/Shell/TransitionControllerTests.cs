@@ -1,6 +1,4 @@
 using Memfit.Content;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Shell;
 using static Memfit.Shell.TransitionController;

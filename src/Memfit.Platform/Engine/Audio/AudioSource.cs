@@ -1,6 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-
 namespace Memfit.Platform.Engine.Audio;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Engine.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Engine.Core;
 

@@ -1,10 +1,8 @@
 using System.Reflection;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Engine.Localization;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Engine.Core;
 

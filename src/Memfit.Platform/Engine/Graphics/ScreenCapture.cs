@@ -1,4 +1,3 @@
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Platform.Engine.Graphics;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Platform.Engine.Graphics;
 

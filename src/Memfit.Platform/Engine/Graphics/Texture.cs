@@ -1,4 +1,3 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Platform.Engine.Graphics;

@@ -1,4 +1,3 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
 
 namespace Memfit.Platform.Engine.Headless;

@@ -1,10 +1,6 @@
 using System.Runtime.ExceptionServices;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Platform.Engine.Host;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Platform.Engine.Host;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Platform.Engine.Routines;
 

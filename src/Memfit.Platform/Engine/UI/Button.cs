@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Core;
-
 namespace Memfit.Platform.Engine.UI;
 
 /// <summary>A list of parameterless handlers, called in the order they were added.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Platform.Engine.UI;

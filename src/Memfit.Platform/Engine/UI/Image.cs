@@ -1,7 +1,4 @@
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Platform.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Memfit.Platform.Core;
 
 namespace Memfit.Content.Drawing;
 

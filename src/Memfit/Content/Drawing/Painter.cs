@@ -1,6 +1,3 @@
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.UI;
-
 namespace Memfit.Content.Drawing;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
-
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The hat holder of a canvas cell.</summary>

@@ -1,7 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Board;
 

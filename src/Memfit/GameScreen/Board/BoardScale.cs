@@ -1,5 +1,4 @@
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Board;
 

@@ -1,6 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.GameScreen.Board;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Board;
 

@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.UI;
-
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The eye of a canvas cell: which of its parts show (pupil, countdown label, spiral, slime, triple eye).</summary>

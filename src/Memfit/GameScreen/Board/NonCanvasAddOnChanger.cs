@@ -1,6 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The hat holder of a sprite cell.</summary>

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Board;

@@ -1,6 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The eye of a sprite cell: which of its parts show, and the arrow of an arrowhead monster.</summary>

@@ -1,6 +1,3 @@
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
-
 namespace Memfit.GameScreen.Board;
 
 /// <summary>The clickable twin of a sprite cell on the board canvas: hands the pointer to its cell.</summary>

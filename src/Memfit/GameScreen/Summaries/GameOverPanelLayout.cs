@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Summaries;
 

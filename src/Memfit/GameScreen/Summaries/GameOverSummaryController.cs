@@ -1,9 +1,6 @@
 using System.Globalization;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Summaries;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen.Summaries;
 

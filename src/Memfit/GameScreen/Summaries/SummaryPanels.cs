@@ -3,9 +3,6 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Summaries;

@@ -1,10 +1,6 @@
 using System.Collections;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Shell;
 

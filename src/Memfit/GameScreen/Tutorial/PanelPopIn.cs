@@ -1,5 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.GameScreen.Tutorial;
 

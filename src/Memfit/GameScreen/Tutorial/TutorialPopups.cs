@@ -3,9 +3,6 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Tutorial;

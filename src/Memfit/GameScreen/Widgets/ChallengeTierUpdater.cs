@@ -1,9 +1,6 @@
 using System.Collections;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Widgets;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Widgets;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Routines;
 
 namespace Memfit.GameScreen.Widgets;

@@ -2,9 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Routines;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Widgets;

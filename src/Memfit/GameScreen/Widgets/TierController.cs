@@ -1,6 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.GameScreen.Widgets;
 

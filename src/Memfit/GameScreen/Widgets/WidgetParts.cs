@@ -1,7 +1,4 @@
 using System.Numerics;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Widgets;

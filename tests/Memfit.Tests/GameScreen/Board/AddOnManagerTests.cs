@@ -1,7 +1,5 @@
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Tests.GameScreen.Board;
 

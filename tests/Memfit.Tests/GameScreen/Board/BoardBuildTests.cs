@@ -2,8 +2,6 @@ using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Tests.GameScreen.Board;

@@ -2,14 +2,10 @@ using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 using Memfit.Tests.Shared;
 

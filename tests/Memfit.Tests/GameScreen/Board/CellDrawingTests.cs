@@ -1,6 +1,5 @@
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -1,8 +1,4 @@
 using Memfit.GameScreen.Board;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -1,9 +1,6 @@
 using Memfit.GameScreen.Board;
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Animation;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Tests.GameScreen.Screen;

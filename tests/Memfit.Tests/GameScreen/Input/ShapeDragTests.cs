@@ -1,10 +1,8 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 using Memfit.Tests.GameScreen.Screen;
 

@@ -4,10 +4,8 @@ using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Tests.GameScreen.Screen;

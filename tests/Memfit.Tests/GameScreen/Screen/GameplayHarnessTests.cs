@@ -1,5 +1,4 @@
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Scenes;

@@ -1,10 +1,7 @@
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;
 

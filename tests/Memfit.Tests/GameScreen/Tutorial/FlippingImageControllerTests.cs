@@ -1,8 +1,5 @@
 using Memfit.GameScreen.Tutorial;
 using Memfit.Model;
-using Memfit.Platform.Core;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 
 namespace Memfit.Tests.GameScreen.Tutorial;
 

@@ -2,11 +2,8 @@ using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Tutorial;
-using Memfit.Platform.Engine.Core;
-using Memfit.Platform.Engine.Graphics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
-using Memfit.Platform.Engine.UI;
 
 namespace Memfit.Tests.GameScreen.Tutorial;
 

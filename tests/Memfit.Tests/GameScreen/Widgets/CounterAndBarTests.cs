@@ -1,5 +1,4 @@
 using Memfit.GameScreen.Widgets;
-using Memfit.Platform.Engine.Core;
 
 namespace Memfit.Tests.GameScreen.Widgets;
 

@@ -1,9 +1,6 @@
 using Memfit.Model;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Audio;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;
 using Memfit.Shell;

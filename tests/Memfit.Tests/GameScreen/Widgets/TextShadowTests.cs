@@ -1,10 +1,7 @@
 using System.Numerics;
 using Memfit.GameScreen;
-using Memfit.Platform.Core;
 using Memfit.Platform.Engine.Backends;
-using Memfit.Platform.Engine.Core;
 using Memfit.Platform.Engine.Headless;
-using Memfit.Platform.Engine.UI;
 using Memfit.Shell;
 
 namespace Memfit.Tests.GameScreen.Widgets;
