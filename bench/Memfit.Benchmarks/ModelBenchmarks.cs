@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.Bot;
 
 namespace Memfit.Benchmarks;

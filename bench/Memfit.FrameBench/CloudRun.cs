@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;

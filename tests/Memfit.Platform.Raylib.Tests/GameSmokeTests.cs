@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 

@@ -23,8 +23,8 @@ public sealed class ShellTransitionTests(WindowFixture window) : IDisposable
         ProcessState.Reset();
         var host = window.Host;
         SceneManager.RegisterScene("Shell Boot", _ => ShellObjects.CreateTransitionController());
-        SceneManager.RegisterScene("Main Menu", _ => BuildScreen(Memfit.Model.StaticHelpers.Background.Desert, "Main Menu"));
-        SceneManager.RegisterScene("Gameplay", _ => BuildScreen(Memfit.Model.StaticHelpers.Background.Grass, "Gameplay"));
+        SceneManager.RegisterScene("Main Menu", _ => BuildScreen(Memfit.Model.GameSettings.StaticHelpers.Background.Desert, "Main Menu"));
+        SceneManager.RegisterScene("Gameplay", _ => BuildScreen(Memfit.Model.GameSettings.StaticHelpers.Background.Grass, "Gameplay"));
         SceneManager.LoadScene("Shell Boot");
         host.Step(1f / 60f);
         SceneManager.LoadScene("Main Menu");
@@ -74,7 +74,7 @@ public sealed class ShellTransitionTests(WindowFixture window) : IDisposable
         }
     }
 
-    private static void BuildScreen(Memfit.Model.StaticHelpers.Background scenery, string title)
+    private static void BuildScreen(Memfit.Model.GameSettings.StaticHelpers.Background scenery, string title)
     {
         new GameObject("Main Camera").AddComponent<Camera>();
         var owner = new GameObject("Screen");

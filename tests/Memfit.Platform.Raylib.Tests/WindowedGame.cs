@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Menus;
-using Memfit.Model;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

@@ -1,5 +1,6 @@
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;

@@ -1,4 +1,6 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.Shared;
 

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.GameSettings;
 
 /// <summary>
 /// Achievement and leaderboard identifiers on the platform's game services. The services issue the real

@@ -1,10 +1,11 @@
-using static Memfit.Model.Shape.ShapeType;
-using B = Memfit.Model.StaticHelpers.Background;
-using M = Memfit.Model.ApplicationModifierType;
-using Mode = Memfit.Model.CoreGame.GameMode;
-using ShapeType = Memfit.Model.Shape.ShapeType;
+using B = Memfit.Model.GameSettings.StaticHelpers.Background;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.Rules;
+using Mode = Memfit.Model.Rules.CoreGame.GameMode;
+using ShapeType = Memfit.Model.Rules.Shape.ShapeType;
+using static Memfit.Model.Rules.Shape.ShapeType;
 
-namespace Memfit.Model;
+namespace Memfit.Model.GameSettings;
 
 /// <summary>
 /// The 45 puzzle levels in three worlds of 15. Each level is one shared object for the whole process:

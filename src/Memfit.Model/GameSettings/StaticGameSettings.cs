@@ -1,4 +1,7 @@
-namespace Memfit.Model;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
+
+namespace Memfit.Model.GameSettings;
 
 /// <summary>
 /// What the menus hand to the game screen across scenes, plus the process's one profile and the hat prices.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Memfit.Model;
+namespace Memfit.Model.GameSettings;
 
 public class StaticHelpers
 {

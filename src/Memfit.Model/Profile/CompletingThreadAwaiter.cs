@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// Awaits a platform answer and resumes on the thread that completes it, whatever synchronisation context is

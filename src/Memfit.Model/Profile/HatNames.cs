@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// The names of the collectible hats, tier by tier. A hat's name is its identity in the settings store and in the

@@ -1,6 +1,6 @@
 using Memfit.Platform.Services;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// Progress made on this device while not signed in, carried into the cloud profile document at the next sign-in

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// The cloud profile document of one player, collection "users", document id = the signed-in user's id.

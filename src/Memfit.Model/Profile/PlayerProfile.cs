@@ -1,6 +1,7 @@
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Services;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// The one player profile of the process (<see cref="StaticGameSettings.Profile"/>): the coin balance, the hat

@@ -1,7 +1,8 @@
 using System.Collections;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Services;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// The main menu's start-up sign-in and profile loading. Each visit of the main menu runs a new instance: it

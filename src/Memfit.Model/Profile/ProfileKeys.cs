@@ -1,4 +1,7 @@
-namespace Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
+
+namespace Memfit.Model.Profile;
 
 /// <summary>The settings-store keys of the player profile and the count keys it knows.</summary>
 public static class ProfileKeys

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Memfit.Platform.Services;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Profile;
 
 /// <summary>What a writer's cloud route writes (merged into the document) and how that lands in the settings store.</summary>
 internal sealed record CloudChange(Dictionary<string, object> Fields, Action<ISettingsStore> Mirror);

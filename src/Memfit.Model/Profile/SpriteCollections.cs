@@ -1,4 +1,6 @@
-namespace Memfit.Model;
+using Memfit.Model.GameSettings;
+
+namespace Memfit.Model.Profile;
 
 /// <summary>
 /// Fills the hat catalogue from three sprite sets of its scene (tier 0, 1, 2; each sprite's name is its hat's name),

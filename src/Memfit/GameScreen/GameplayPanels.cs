@@ -1,7 +1,7 @@
 using Memfit.Content;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.GameScreen;
 

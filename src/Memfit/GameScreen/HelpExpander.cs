@@ -1,5 +1,5 @@
 using Memfit.GameScreen.Tutorial;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.GameScreen;
 

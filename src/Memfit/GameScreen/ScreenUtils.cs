@@ -2,7 +2,7 @@ using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 
 namespace Memfit.GameScreen;
 

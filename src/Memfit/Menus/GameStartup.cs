@@ -1,5 +1,5 @@
 using Memfit.Content;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Scenes;

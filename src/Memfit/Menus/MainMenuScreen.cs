@@ -1,6 +1,8 @@
 using System.Collections;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Backends;
 using Memfit.Platform.Engine.Host;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Shell;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Shell;
 
 namespace Memfit.Menus;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Localization;
 using Memfit.Shell;

@@ -1,5 +1,6 @@
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Backends;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Localization;
 using Memfit.Shell;
 

@@ -3,7 +3,9 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Shell;
 

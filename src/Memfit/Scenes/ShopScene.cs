@@ -3,7 +3,8 @@ using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Shell;
 
 namespace Memfit.Scenes;

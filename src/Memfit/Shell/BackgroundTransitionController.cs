@@ -1,7 +1,7 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Host;
 

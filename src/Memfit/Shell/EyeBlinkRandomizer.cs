@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Host;
 

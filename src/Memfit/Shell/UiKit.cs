@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.Shell;
 

@@ -1,5 +1,5 @@
 using CsCheck;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
 
 namespace Memfit.Model.Tests.Bot;

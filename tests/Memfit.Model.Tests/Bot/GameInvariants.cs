@@ -1,4 +1,4 @@
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.Model.Tests.Bot;
 

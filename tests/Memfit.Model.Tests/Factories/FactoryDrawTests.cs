@@ -1,8 +1,8 @@
-using Memfit.Model;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
-using static Memfit.Model.Shape.ShapeType;
-using M = Memfit.Model.ApplicationModifierType;
-using ShapeType = Memfit.Model.Shape.ShapeType;
+using ShapeType = Memfit.Model.Rules.Shape.ShapeType;
+using static Memfit.Model.Rules.Shape.ShapeType;
 
 namespace Memfit.Model.Tests.Factories;
 

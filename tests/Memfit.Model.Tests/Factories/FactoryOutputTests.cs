@@ -1,6 +1,6 @@
-using Memfit.Model;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
-using M = Memfit.Model.ApplicationModifierType;
 
 namespace Memfit.Model.Tests.Factories;
 

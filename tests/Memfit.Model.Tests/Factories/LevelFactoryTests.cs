@@ -1,7 +1,8 @@
-using Memfit.Model;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
-using static Memfit.Model.Shape.ShapeType;
-using M = Memfit.Model.ApplicationModifierType;
+using static Memfit.Model.Rules.Shape.ShapeType;
 
 namespace Memfit.Model.Tests.Factories;
 

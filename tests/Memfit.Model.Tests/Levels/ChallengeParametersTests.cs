@@ -1,7 +1,7 @@
-using Memfit.Model;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.Bot;
 using Memfit.Model.Tests.TestSupport;
-using M = Memfit.Model.ApplicationModifierType;
 
 namespace Memfit.Model.Tests.LevelData;
 

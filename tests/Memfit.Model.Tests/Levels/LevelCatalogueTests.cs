@@ -1,9 +1,9 @@
-using Memfit.Model;
-using static Memfit.Model.Shape.ShapeType;
-using B = Memfit.Model.StaticHelpers.Background;
-using M = Memfit.Model.ApplicationModifierType;
-
-using Mode = Memfit.Model.CoreGame.GameMode;
+using B = Memfit.Model.GameSettings.StaticHelpers.Background;
+using M = Memfit.Model.Rules.ApplicationModifierType;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
+using Mode = Memfit.Model.Rules.CoreGame.GameMode;
+using static Memfit.Model.Rules.Shape.ShapeType;
 
 namespace Memfit.Model.Tests.LevelData;
 

@@ -1,7 +1,8 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
 using Memfit.Platform.Engine.Animation;
-using static Memfit.Model.Shape.ShapeType;
+using static Memfit.Model.Rules.Shape.ShapeType;
 
 namespace Memfit.Model.Tests.LevelData;
 

@@ -1,5 +1,5 @@
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Model;
 
 namespace Memfit.Model.Tests.Modifiers;
 

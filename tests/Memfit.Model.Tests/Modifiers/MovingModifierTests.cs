@@ -1,6 +1,6 @@
+using Direction = Memfit.Model.Rules.ArrowApplicationModifier.Direction;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
-using Memfit.Model;
-using Direction = Memfit.Model.ArrowApplicationModifier.Direction;
 
 namespace Memfit.Model.Tests.Modifiers;
 

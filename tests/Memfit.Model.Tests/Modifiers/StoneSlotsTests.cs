@@ -1,4 +1,4 @@
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.Bot;
 using Memfit.Model.Tests.TestSupport;
 using Memfit.Platform.Engine.Animation;

@@ -1,4 +1,4 @@
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
 
 namespace Memfit.Model.Tests.Modifiers;

@@ -1,3 +1,4 @@
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 using Memfit.Tests.Shared;

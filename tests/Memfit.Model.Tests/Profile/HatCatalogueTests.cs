@@ -1,3 +1,4 @@
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Headless;
 
 namespace Memfit.Model.Tests.Profile;

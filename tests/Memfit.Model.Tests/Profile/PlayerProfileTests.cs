@@ -1,3 +1,5 @@
+using Memfit.Model.Profile;
+
 namespace Memfit.Model.Tests.Profile;
 
 public sealed class PlayerProfileTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Memfit.Model.Profile;
 using Memfit.Platform.Services;
 using Memfit.Tests.Shared;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Memfit.Model.Profile;
 using Memfit.Model.Tests.TestSupport;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;

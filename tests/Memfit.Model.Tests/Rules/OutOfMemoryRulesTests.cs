@@ -1,3 +1,4 @@
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
 
 namespace Memfit.Model.Tests.Rules;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
-using Memfit.Model;
-using B = Memfit.Model.StaticHelpers.Background;
+using B = Memfit.Model.GameSettings.StaticHelpers.Background;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 
 namespace Memfit.Model.Tests.Settings;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Model.Rules;
 using Memfit.Model.Tests.TestSupport;
 
 namespace Memfit.Model.Tests.Shapes;

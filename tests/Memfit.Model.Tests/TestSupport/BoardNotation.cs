@@ -1,4 +1,5 @@
 using System.Text;
+using Memfit.Model.Rules;
 
 namespace Memfit.Model.Tests.TestSupport;
 

@@ -1,3 +1,5 @@
+using Memfit.Model.Rules;
+
 namespace Memfit.Model.Tests.TestSupport;
 
 /// <summary>Records the events of a game and of every cell, in the order they are raised, as short texts.</summary>

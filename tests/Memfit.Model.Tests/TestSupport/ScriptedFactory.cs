@@ -1,3 +1,5 @@
+using Memfit.Model.Rules;
+
 namespace Memfit.Model.Tests.TestSupport;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Memfit.Content;
+using Memfit.Model.Rules;
 using Memfit.Shell;
-using Memfit.Model;
 
 namespace Memfit.Tests.Content;
 

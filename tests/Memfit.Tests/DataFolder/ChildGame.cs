@@ -1,4 +1,5 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 

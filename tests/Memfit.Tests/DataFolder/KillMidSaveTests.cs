@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Memfit.Model;
+using Memfit.Model.Profile;
 using Memfit.Platform.Services;
 
 namespace Memfit.Tests.DataFolder;

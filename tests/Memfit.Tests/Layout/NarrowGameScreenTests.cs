@@ -1,5 +1,5 @@
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Tests.GameScreen.Screen;
 
 namespace Memfit.Tests.Layout;

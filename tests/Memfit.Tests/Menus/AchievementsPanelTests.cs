@@ -1,5 +1,5 @@
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Tests.Menus;

@@ -1,5 +1,7 @@
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

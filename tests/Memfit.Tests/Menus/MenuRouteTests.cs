@@ -1,5 +1,6 @@
 using Memfit.Menus;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Backends;
 using Memfit.Platform.Engine.Headless;

@@ -1,6 +1,6 @@
 using Memfit.Content;
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Audio;
 using Memfit.Shell;
 

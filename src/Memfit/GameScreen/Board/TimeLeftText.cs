@@ -1,5 +1,5 @@
 using System.Globalization;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.GameScreen.Board;
 

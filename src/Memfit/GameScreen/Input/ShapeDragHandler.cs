@@ -3,7 +3,7 @@ using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
 

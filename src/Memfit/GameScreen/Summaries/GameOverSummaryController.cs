@@ -1,6 +1,7 @@
 using System.Globalization;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 
 namespace Memfit.GameScreen.Summaries;
 

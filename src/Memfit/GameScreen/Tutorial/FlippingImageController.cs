@@ -1,5 +1,6 @@
 using System.Collections;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Routines;
 using Memfit.Platform.Services;
 using Memfit.Shell;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Shell;
 
 namespace Memfit.GameScreen.Tutorial;

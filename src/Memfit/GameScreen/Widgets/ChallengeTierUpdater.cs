@@ -1,5 +1,5 @@
 using System.Collections;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Routines;
 
 namespace Memfit.GameScreen.Widgets;

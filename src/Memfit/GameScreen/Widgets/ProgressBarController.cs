@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Routines;
 
 namespace Memfit.GameScreen.Widgets;

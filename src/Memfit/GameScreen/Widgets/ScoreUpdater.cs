@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Routines;
 using Memfit.Shell;
 

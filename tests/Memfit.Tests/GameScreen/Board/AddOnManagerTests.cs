@@ -1,5 +1,7 @@
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Profile;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

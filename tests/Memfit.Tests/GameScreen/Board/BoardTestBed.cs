@@ -1,7 +1,8 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 using Memfit.Platform.Engine.Audio;
 using Memfit.Platform.Engine.Headless;

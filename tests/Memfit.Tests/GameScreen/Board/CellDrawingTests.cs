@@ -1,5 +1,5 @@
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Board;
 

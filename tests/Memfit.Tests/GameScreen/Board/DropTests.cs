@@ -1,6 +1,6 @@
 using System.Numerics;
 using Memfit.GameScreen;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Board;
 

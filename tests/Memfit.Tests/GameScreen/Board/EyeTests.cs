@@ -1,5 +1,5 @@
 using Memfit.GameScreen.Board;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Animation;
 
 namespace Memfit.Tests.GameScreen.Board;

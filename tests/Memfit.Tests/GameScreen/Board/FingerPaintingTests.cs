@@ -1,4 +1,5 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Board;
 

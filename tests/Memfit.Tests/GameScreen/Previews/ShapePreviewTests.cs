@@ -4,7 +4,7 @@ using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Tests.GameScreen.Screen;

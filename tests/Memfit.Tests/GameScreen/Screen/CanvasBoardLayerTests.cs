@@ -1,4 +1,4 @@
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 

@@ -1,4 +1,5 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Scenes;

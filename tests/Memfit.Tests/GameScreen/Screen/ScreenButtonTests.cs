@@ -1,7 +1,8 @@
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Tutorial;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Memfit.Model;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Screen;
 

@@ -1,5 +1,5 @@
 using Memfit.GameScreen.Summaries;
-using Memfit.Model;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Tests.GameScreen.Summaries;

@@ -1,6 +1,7 @@
 using Memfit.GameScreen.Summaries;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;

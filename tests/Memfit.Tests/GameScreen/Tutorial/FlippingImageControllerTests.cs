@@ -1,5 +1,6 @@
 using Memfit.GameScreen.Tutorial;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
+using Memfit.Model.Rules;
 
 namespace Memfit.Tests.GameScreen.Tutorial;
 

@@ -1,6 +1,6 @@
 using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
 

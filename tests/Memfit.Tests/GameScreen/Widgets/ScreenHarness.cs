@@ -1,4 +1,4 @@
-using Memfit.Model;
+using Memfit.Model.GameSettings;
 using Memfit.Platform.Engine.Audio;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Applications of a puzzle level: its shapes, times and modifiers, and no more than its goal.</summary>
 public class CustomLevelApplicationFactory : IApplicationFactory

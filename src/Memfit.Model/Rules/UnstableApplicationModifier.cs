@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Each step drops one of the least connected cells and grows one cell from its edge.</summary>
 public class UnstableApplicationModifier : IApplicationModifier

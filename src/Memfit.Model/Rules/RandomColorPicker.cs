@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Deals body colours in shuffled rounds so that no two of any eight in a row match.</summary>
 public class RandomColorPicker

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>
 /// Stones for arcade and challenge games: arrivals now and then mark a free cell, the next placement turns

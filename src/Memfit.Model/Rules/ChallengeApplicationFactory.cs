@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Applications of a challenge: shape weights of the challenge, modifiers from its kinds.</summary>
 public class ChallengeApplicationFactory : IApplicationFactory

@@ -1,6 +1,6 @@
 using Memfit.Platform.Engine.Animation;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Board queries and cell moves shared by the application modifiers.</summary>
 internal static class ModifierCells

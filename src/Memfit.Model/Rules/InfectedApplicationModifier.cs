@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Grows the application by one free neighbouring cell, with a chance of one in the roll per step.</summary>
 public class InfectedApplicationModifier : IApplicationModifier

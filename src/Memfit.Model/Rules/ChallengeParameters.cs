@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>One challenge game: the modifier kinds it is about and how far the player got with them.</summary>
 public class ChallengeParameters

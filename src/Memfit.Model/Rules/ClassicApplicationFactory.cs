@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Applications of the 5x5 arcade game (and of a game launched with no set-up at all).</summary>
 public class ClassicApplicationFactory : IApplicationFactory

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Per-game counters read by the end-of-game reports.</summary>
 public class StatisticsModel

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 public enum ApplicationModifierType
 {

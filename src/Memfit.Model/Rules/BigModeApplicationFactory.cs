@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Applications of the 6x6 arcade game and of the 8x8 puzzle game: bigger shapes, longer runs.</summary>
 public class BigModeApplicationFactory : IApplicationFactory

@@ -1,7 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Display colours of the monster palette.</summary>
 public static class ColorConverter

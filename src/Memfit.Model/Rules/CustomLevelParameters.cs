@@ -1,4 +1,6 @@
-namespace Memfit.Model;
+using Memfit.Model.GameSettings;
+
+namespace Memfit.Model.Rules;
 
 /// <summary>
 /// One puzzle level's set-up, plus the progress of the game being played on it. The object is shared by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 // The block-puzzle rules: three offers, dropping in a fixed orientation, line clearing.
 public partial class CoreGame

@@ -1,6 +1,6 @@
 using Memfit.Platform.Engine.Animation;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>
 /// One game: the board, the placed applications, the waiting one or the three offers, score and statistics.

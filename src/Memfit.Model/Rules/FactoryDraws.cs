@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>
 /// The steps every factory draws its applications by, in the order the random draws must come.

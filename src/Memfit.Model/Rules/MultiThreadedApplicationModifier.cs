@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Each step every cell may hop to a free neighbour; the piece keeps its size but may split.</summary>
 public class MultiThreadedApplicationModifier : IApplicationModifier

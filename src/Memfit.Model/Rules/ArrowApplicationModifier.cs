@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Walks the whole piece one cell a step in its direction; a new direction is drawn every fifth step.</summary>
 public class ArrowApplicationModifier : IApplicationModifier

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>The source of new applications for one kind of game.</summary>
 public interface IApplicationFactory

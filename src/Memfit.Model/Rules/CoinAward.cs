@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>The coins a finished game pays into the player's profile, as both end-of-game panels award them.</summary>
 public static class CoinAward

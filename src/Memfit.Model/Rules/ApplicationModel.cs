@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>One application: a monster waiting, offered or placed on the board.</summary>
 public class ApplicationModel

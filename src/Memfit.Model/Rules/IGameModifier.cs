@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>A rule that watches a whole game; it calls these from its own handlers of the game's events.</summary>
 public interface IGameModifier

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Monster body colours (0-16) and the darker twin of each (base + 17).</summary>
 public enum Color2

@@ -1,7 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>A polyomino of one to six cells, known by its neighbour signature.</summary>
 public class Shape

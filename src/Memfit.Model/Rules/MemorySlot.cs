@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>One cell of the board. Every write of its application is announced, so views can redraw.</summary>
 public class MemorySlot

@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 /// <summary>Draws an optimum shape: a cell count by weight, then a type of that size uniformly.</summary>
 public class ShapeFactory

@@ -1,4 +1,4 @@
-namespace Memfit.Model;
+namespace Memfit.Model.Rules;
 
 // The out-of-memory rules: the clock, arrivals, finger painting and the end check with its greyed pockets.
 public partial class CoreGame
