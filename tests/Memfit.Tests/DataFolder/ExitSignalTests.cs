@@ -1,0 +1,138 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Memfit.Platform.Raylib;
+using Memfit.Platform.Services;
+using Microsoft.Data.Sqlite;
+
+namespace Memfit.Tests.DataFolder;
+
+/// <summary>A test that starts the game's own program, which needs a display; skipped with a reason where there is none.</summary>
+public sealed class GameProcessTheoryAttribute : TheoryAttribute
+{
+    public GameProcessTheoryAttribute()
+    {
+        if (!GameWindow.HasDisplay())
+        {
+            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
+        }
+    }
+}
+
+/// <summary>A data folder where the game has run once: a signed-in player with a document and no gift yet.</summary>
+public sealed class SignedInPlayerFolder : IDisposable
+{
+    private readonly Lazy<string> _folder = new(Seed);
+
+    public string Folder => _folder.Value;
+
+    private static string Seed()
+    {
+        var folder = Directory.CreateTempSubdirectory("memfit-player-").FullName;
+        File.WriteAllText(Path.Combine(folder, FileSettingsStore.FileName), """{"consent_given": 1}""");
+        using var game = ChildProcess.Game(folder, "--no-audio", "--frames", "120");
+        Assert.Equal(0, game.Exit().GetAwaiter().GetResult());
+        return folder;
+    }
+
+    public void Dispose()
+    {
+        if (_folder.IsValueCreated)
+        {
+            Directory.Delete(_folder.Value, recursive: true);
+        }
+    }
+}
+
+public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture<SignedInPlayerFolder>, IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("memfit-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Unwritten => Path.Combine(_folder, SqliteCloudDocumentDatabase.FileName + ".unwritten.json");
+
+    private SqliteConnection OpenCloudFile()
+    {
+        var path = Path.Combine(_folder, SqliteCloudDocumentDatabase.FileName);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Another program reading in an open transaction, as the sqlite3 shell leaves one: reads go on, writes wait.</summary>
+    private SqliteConnection HoldReader()
+    {
+        var connection = OpenCloudFile();
+        using var command = connection.CreateCommand();
+        command.CommandText = "BEGIN; SELECT count(*) FROM documents";
+        command.ExecuteScalar();
+        return connection;
+    }
+
+    private JsonObject Document()
+    {
+        using var connection = OpenCloudFile();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT body FROM documents WHERE collection = 'users'";
+        return JsonNode.Parse((string)command.ExecuteScalar()!)!.AsObject();
+    }
+
+    private Dictionary<string, int> Settings() =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(_folder, FileSettingsStore.FileName)))!;
+
+    [GameProcessTheory]
+    [InlineData("TERM")]
+    [InlineData("KILL")]
+    public async Task Ended_by_a_signal_while_the_gift_waits_for_the_database_the_next_start_has_its_coins_once(string signal)
+    {
+        foreach (var file in Directory.GetFiles(player.Folder))
+        {
+            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+        }
+
+        Assert.Null(Document()["ChallengeCounts"]!["coins_offer"]);
+        using (HoldReader())
+        {
+            // A returning player without the gift: the menu pays it, and its write waits for the reader.
+            using var game = ChildProcess.Game(_folder, "--no-audio");
+            await game.WaitForError("is locked by another program");
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(Unwritten) && File.ReadAllText(Unwritten).Contains("coins_offer", StringComparison.Ordinal)))
+            {
+                Assert.True(patience.Elapsed < TimeSpan.FromSeconds(60), "the gift's write was never written down");
+                await Task.Delay(20);
+            }
+
+            if (signal == "KILL")
+            {
+                await game.Kill();
+            }
+            else
+            {
+                // The same end as closing the window: the writes get their wait, the rest is kept, status 0.
+                await game.Signal(signal);
+                Assert.Equal(0, await game.Exit());
+                Assert.Contains("kept in " + Unwritten, await game.Errors(), StringComparison.Ordinal);
+            }
+
+            using (DataFolderLock.Acquire(_folder))
+            {
+            }
+
+            Assert.Equal(0, (int)Document()["Coins"]!);
+        }
+
+        using (var next = ChildProcess.Game(_folder, "--no-audio", "--frames", "120"))
+        {
+            Assert.Equal(0, await next.Exit());
+        }
+
+        var document = Document();
+        var settings = Settings();
+        Assert.Equal(3000, (int)document["Coins"]!);
+        Assert.Equal(1, (int)document["ChallengeCounts"]!["coins_offer"]!);
+        Assert.Equal(3000, settings["coins_total"]);
+        Assert.Equal(1, settings["coins_offer"]);
+        Assert.False(File.Exists(Unwritten));
+    }
+}
