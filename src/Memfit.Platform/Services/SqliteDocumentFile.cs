@@ -38,7 +38,7 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
     /// </summary>
     public JsonObject Write(DocumentKey key, JsonObject fields, SetMode mode, bool wait = true, bool check = false)
     {
-        var connection = Connection() ?? throw NotAvailable();
+        var connection = Connection(wait) ?? throw NotAvailable();
         if (wait)
         {
             using var transaction = connection.BeginTransaction(deferred: false);
@@ -128,8 +128,11 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
         }
     }
 
-    /// <summary>The open connection, opened (and a broken file moved aside) when needed; null when the file cannot be used.</summary>
-    public SqliteConnection? Connection()
+    /// <summary>
+    /// The open connection, opened (and a broken file moved aside) when needed; null when the file cannot be used.
+    /// Without <paramref name="wait"/> a file another connection has locked is reported busy at once.
+    /// </summary>
+    public SqliteConnection? Connection(bool wait = true)
     {
         if (_connection is not null || _refused is not null)
         {
@@ -138,7 +141,7 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
 
         try
         {
-            _connection = OpenChecked();
+            _connection = OpenChecked(wait);
             return _connection;
         }
         catch (ForeignDatabaseException e)
@@ -181,7 +184,7 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
         }
     }
 
-    private SqliteConnection OpenChecked()
+    private SqliteConnection OpenChecked(bool wait = true)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var builder = new SqliteConnectionStringBuilder
@@ -195,6 +198,11 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
         try
         {
             connection.Open();
+            if (!wait)
+            {
+                Execute(connection, "SELECT count(*) FROM sqlite_master");
+            }
+
             using (var check = connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
