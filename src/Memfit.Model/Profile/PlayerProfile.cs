@@ -71,7 +71,7 @@ public class PlayerProfile
     /// <summary>The coin writer: stores <paramref name="coins"/>, the balance it was started with.</summary>
     public void UpdateCoins(int coins) =>
         ProfileWriters.Start(
-            _ => SaveLocalCoins(coins, false),
+            settings => settings.SetInt(ProfileKeys.CoinsTotal, coins),
             _ => new CloudChange(
                 new Dictionary<string, object> { [nameof(PlayerData.Coins)] = coins },
                 new Dictionary<string, int> { [ProfileKeys.CoinsTotal] = coins }));
@@ -144,7 +144,7 @@ public class PlayerProfile
             settings =>
             {
                 settings.SetInt(challengeName, count);
-                SaveLocalCoins(Coins, false);
+                settings.SetInt(ProfileKeys.CoinsTotal, Coins);
             },
             _ =>
             {

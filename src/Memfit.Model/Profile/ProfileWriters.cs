@@ -38,11 +38,16 @@ internal static class ProfileWriters
             return;
         }
 
-        Store(settings, writeSettings);
         if (user is null)
         {
+            Store(settings, writeSettings);
             return;
         }
+
+        // Online the device keeps the change as well; a count only read for the document changes nothing there and
+        // costs no save (the level selection asks for 45 of them at once).
+        var device = new ChangeRecorder(settings);
+        Store(device, writeSettings, onlyIfChanged: true);
 
         var deviceBalance = settings.GetInt(ProfileKeys.CoinsTotal);
         int? deviceCount = settings.HasKey(OfflineProgress.UnsyncedCoinsKey) ? settings.GetInt(OfflineProgress.UnsyncedCoinsKey) : null;
@@ -86,10 +91,15 @@ internal static class ProfileWriters
     }
 
     // Writes settings and saves them once, counting a change of the balance.
-    private static void Store(ISettingsStore settings, Action<ISettingsStore> write)
+    private static void Store(ISettingsStore settings, Action<ISettingsStore> write, bool onlyIfChanged = false)
     {
         var balanceBefore = settings.GetInt(ProfileKeys.CoinsTotal);
         write(settings);
+        if (onlyIfChanged && settings is ChangeRecorder { Changed: false })
+        {
+            return;
+        }
+
         OfflineProgress.CountCoins(settings, balanceBefore);
         settings.Save();
     }
@@ -106,6 +116,25 @@ internal static class ProfileWriters
             // A failed read, conversion or write ends this writer without a retry; the change is in the settings store
             // and reaches the document at the next sign-in, and the writers queued behind it still run.
         }
+    }
+
+    /// <summary>The settings store, noting whether a write changed any value.</summary>
+    private sealed class ChangeRecorder(ISettingsStore store) : ISettingsStore
+    {
+        public bool Changed { get; private set; }
+
+        public int GetInt(string key) => store.GetInt(key);
+
+        public bool HasKey(string key) => store.HasKey(key);
+
+        public void SetInt(string key, int value)
+        {
+            // A key never written reads as 0, so writing 0 there changes nothing either.
+            Changed |= store.GetInt(key) != value;
+            store.SetInt(key, value);
+        }
+
+        public void Save() => store.Save();
     }
 
     /// <summary>The writers of one document: the last one started, and how many were.</summary>

@@ -123,6 +123,23 @@ public sealed class ProfileWriterTests : IDisposable
     }
 
     [Fact]
+    public void Online_counts_read_for_the_document_are_stored_there_without_saving_the_unchanged_store_again()
+    {
+        _harness.GoOnline();
+        _harness.PutDocument(StartingDocument);
+        _harness.Settings.SetInt("World_2_Level_5", 1);
+        _harness.Settings.Save();
+
+        Assert.Equal(0, _harness.Profile.ChallengeCount("World_2_Level_6"));
+        Assert.Equal(1, _harness.Profile.ChallengeCount("World_2_Level_5"));
+        _harness.Settle();
+
+        Assert.Equal(1, _harness.Settings.SaveCount);
+        var counts = _harness.Document!["ChallengeCounts"]!;
+        Assert.Equal((0, 1), ((int)counts["World_2_Level_6"]!, (int)counts["World_2_Level_5"]!));
+    }
+
+    [Fact]
     public void A_document_without_counts_gets_a_map_with_the_one_entry()
     {
         _harness.GoOnline();
