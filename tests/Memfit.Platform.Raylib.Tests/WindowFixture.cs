@@ -91,30 +91,6 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
     public const string Name = "Window";
 }
 
-/// <summary>A test that needs the window; skipped with a reason where there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!RaylibPlatform.HasDisplay())
-        {
-            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
-        }
-    }
-}
-
-/// <inheritdoc cref="WindowFactAttribute"/>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!RaylibPlatform.HasDisplay())
-        {
-            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
-        }
-    }
-}
-
 internal static class Pictures
 {
     /// <summary>A picture split into four coloured quadrants: red, green / blue, white.</summary>

@@ -1,24 +1,19 @@
-using System.Diagnostics;
-
 namespace Memfit.Platform.Raylib.Tests;
 
 public class WindowTests
 {
-    private static string GameAssembly =>
-        typeof(GameWindow).Assembly.Location.Replace("Memfit.Platform.Raylib.dll", "Memfit.dll", StringComparison.Ordinal);
-
     [Theory]
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData("memfit-no-such-display:0", null, "the X display 'memfit-no-such-display:0' cannot be opened")]
     [InlineData(null, "wayland-0", "DISPLAY is not set")]
-    public void Without_a_display_that_answers_the_game_exits_with_a_message_before_it_touches_the_data_folder(
+    public async Task Without_a_display_that_answers_the_game_exits_with_a_message_before_it_touches_the_data_folder(
         string? display, string? wayland, string why)
     {
         var data = Directory.CreateTempSubdirectory("memfit-nodisplay-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(data, "settings.json"), "{ damaged");
-            var (status, output, error) = RunGame(display, null, ["--data-dir", data], wayland);
+            var (status, output, error) = await RunGame(display, null, ["--data-dir", data], wayland);
             Assert.Equal(2, status);
             Assert.Equal("", output);
             Assert.StartsWith("memfit: needs a display to open its window (", error, StringComparison.Ordinal);
@@ -35,20 +30,20 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
+    public async Task A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
     {
-        var (status, output, error) = RunGame(display: null, null, ["--frames", "abc"]);
+        var (status, output, error) = await RunGame(display: null, null, ["--frames", "abc"]);
         Assert.Equal((2, "", "memfit: --frames needs a whole number from 1 to 2147483647, not 'abc'" + Environment.NewLine), (status, output, error));
     }
 
     [WindowFact]
-    public void A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
+    public async Task A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
     {
         var file = Path.GetTempFileName();
         try
         {
             // A game that got past the refusal would show a frame and end with status 0.
-            var (status, _, error) = RunGame(Environment.GetEnvironmentVariable("DISPLAY"), file, ["--frames", "1", "--no-audio"]);
+            var (status, _, error) = await RunGame(Environment.GetEnvironmentVariable("DISPLAY"), file, ["--frames", "1", "--no-audio"]);
             Assert.Equal((2, $"memfit: MEMFIT_DATA_DIR: {file} is a file, not a folder" + Environment.NewLine), (status, error));
         }
         finally
@@ -80,52 +75,29 @@ public class WindowTests
         Assert.Equal(new string('-', Math.Min(frames ?? endsAfter, endsAfter)), made.ToString());
     }
 
-    private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
+    private static async Task<(int Status, string Output, string Error)> RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
     {
-        var psi = new ProcessStartInfo("dotnet", [GameAssembly, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove("MEMFIT_DATA_DIR");
-        if (display is not null)
+        using var game = ChildProcess.Game(args, new Dictionary<string, string?>
         {
-            psi.Environment["DISPLAY"] = display;
-        }
-
-        if (wayland is not null)
-        {
-            psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        }
-
-        if (dataDir is not null)
-        {
-            psi.Environment["MEMFIT_DATA_DIR"] = dataDir;
-        }
-
-        using var process = Process.Start(psi)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(30_000), "the game did not exit");
-        return (process.ExitCode, output.Result, error.Result);
+            ["DISPLAY"] = display,
+            ["WAYLAND_DISPLAY"] = wayland,
+            ["MEMFIT_DATA_DIR"] = dataDir,
+        });
+        var status = await game.Exit();
+        return (status, await game.Output(), await game.Errors());
     }
 
     [WindowFact]
-    public void GameRunsItsFramesAndItsLastFrameShowsSomething()
+    public async Task GameRunsItsFramesAndItsLastFrameShowsSomething()
     {
         // A folder of its own: the player's real data folder is never a test's.
         var data = Directory.CreateTempSubdirectory("memfit-game-").FullName;
         var shot = Path.Combine(data, "last.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            using var process = Process.Start(psi)!;
-            var err = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(60_000), "the game did not stop after its frames");
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {err.Result}");
+            using var game = ChildProcess.Game(["--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data]);
+            var status = await game.Exit();
+            Assert.True(status == 0, $"exit code {status}: {await game.Errors()}");
 
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try

@@ -8,7 +8,6 @@ using Memfit.Platform.Engine.Audio;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Board;
 

@@ -4,7 +4,6 @@ using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen;
 
