@@ -35,7 +35,7 @@ internal sealed class ScreenHarness : IDisposable
 
     public MemorySettingsStore Settings { get; } = new();
 
-    public LocalReviewService Review { get; } = new();
+    public ScriptedReviewService Review { get; } = new();
 
     public Transform Canvas { get; private set; } = null!;
 
