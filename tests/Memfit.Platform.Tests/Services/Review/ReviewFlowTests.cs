@@ -56,26 +56,23 @@ public sealed class ReviewFlowTests
         }
     }
 
-    public static TheoryData<Func<MainThreadQueue, IReviewService>> Services => new()
-    {
-        queue => new LocalReviewService(queue),
-        queue => new ScriptedReviewService(queue) { LaunchError = ReviewErrorCode.Unavailable },
-    };
-
     [Theory]
-    [MemberData(nameof(Services))]
-    public async Task InformationFromAnotherManagerIsRefused(Func<MainThreadQueue, IReviewService> make)
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task InformationFromAnotherManagerIsRefused(bool scripted)
     {
-        var service = make(_queue);
+        IReviewService service = scripted
+            ? new ScriptedReviewService(_queue) { LaunchError = ReviewErrorCode.Unavailable }
+            : new LocalReviewService(_queue);
         var first = service.CreateManager();
         var request = first.RequestReviewFlow();
         _queue.Drain();
         var launch = service.CreateManager().LaunchReviewFlow((await request).Info!);
         _queue.Drain();
         Assert.Equal(ReviewErrorCode.InvalidRequest, await launch);
-        if (service is ScriptedReviewService scripted)
+        if (service is ScriptedReviewService counting)
         {
-            Assert.Equal(2, scripted.ManagersCreated);
+            Assert.Equal(2, counting.ManagersCreated);
         }
     }
 }
