@@ -35,7 +35,7 @@ internal sealed class BoardTestBed : IDisposable
         if (sprite)
         {
             var screen = screenObject.AddComponent<NonCanvasCoreGameScreen>();
-            BoardBuilder.BuildSpriteBoard(screen, MainCanvas.Transform);
+            BoardBuilder.BuildSpriteBoard(screen, MainCanvas.Transform, game.Width, game.Height);
             Screen = screen;
         }
         else
