@@ -42,17 +42,6 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
     // The preview's scale at rest: 1, or less where the strip of previews shrinks to fit a narrow screen.
     private Vector3 _restScale = Vector3.One;
 
-    /// <summary>Back to the values of a fresh start; the statics otherwise outlive every scene.</summary>
-    public static void ResetStatics()
-    {
-        DragPoint = Vector2.Zero;
-        LookAtPoint = Vector3.Zero;
-        IsDragging = false;
-        DraggedIndex = 0;
-        ExtraXOffset = new int[3];
-        CanvasScale = 1f;
-    }
-
     protected override void Awake()
     {
         rectTransform = GameObject.RectTransform;
