@@ -52,6 +52,35 @@ public class WindowTests
         }
     }
 
+    public static TheoryData<string[], string> WithoutSound => new()
+    {
+        // switches, everything the game writes on its error output
+        { [], GameWindow.NoSoundDevice + Environment.NewLine },
+        { ["--no-audio"], "" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(WithoutSound))]
+    public async Task Without_a_sound_device_the_game_says_so_in_one_line_of_its_own_and_plays_on(string[] switches, string errors)
+    {
+        var folder = Directory.CreateTempSubdirectory("memfit-nosound-").FullName;
+        try
+        {
+            // An ALSA that knows no device at all, and no sound server to reach.
+            var config = Path.Combine(folder, "alsa.conf");
+            File.WriteAllText(config, "");
+            using var game = ChildProcess.Game(
+                ["--frames", "2", "--data-dir", Path.Combine(folder, "data"), .. switches],
+                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config, ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") });
+            Assert.Equal(0, await game.Exit());
+            Assert.Equal(("", errors), (await game.Output(), await game.Errors()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<int?, int, string> ScreenshotFrames => new()
     {
         // frames asked for, frames until the game ends, the steps as the loop makes them
