@@ -16,6 +16,13 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    /// <summary>
+    /// The files SQLite opens beside the database: the rollback journal, and the write-ahead log with its shared
+    /// memory, which it opens whenever a log is there. (A super-journal is only made by a transaction over several
+    /// attached databases, which this game never has.)
+    /// </summary>
+    public static readonly IReadOnlyList<string> CompanionSuffixes = ["-journal", "-wal", "-shm"];
+
     private SqliteConnection? _connection;
 
     public string FilePath { get; } = filePath;
@@ -102,9 +109,10 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
             warnings.WriteLine(
                 $"warning: profile database {FilePath} is unreadable ({e.Message}); kept as {MovedAsidePath}, " +
                 "starting a new one");
-            MoveAsideCompanion("-journal");
-            MoveAsideCompanion("-wal");
-            MoveAsideCompanion("-shm");
+            foreach (var suffix in CompanionSuffixes)
+            {
+                MoveAsideCompanion(suffix);
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException && !IsBusy(e))
         {
