@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Memfit.Platform.Services;
 
 namespace Memfit.Platform.Tests.Services;
@@ -42,11 +41,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(SqliteCloudDocumentDatabase.FileName + "-shm")]
     public async Task A_pipe_in_place_of_any_data_file_stops_the_start_with_its_name_instead_of_hanging(string name)
     {
-        var path = _folder.File(name);
-        using (var mkfifo = Process.Start("mkfifo", [path]))
-        {
-            await mkfifo.WaitForExitAsync();
-        }
+        var path = await _folder.NotAFile(name, pipe: true);
 
         var starting = Task.Run(() => PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path }));
 
@@ -80,16 +75,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(true, "a pipe")]
     public async Task Something_other_than_a_file_in_place_of_the_lock_is_named_for_what_it_is(bool pipe, string what)
     {
-        var path = _folder.File(DataFolderLock.FileName);
-        if (pipe)
-        {
-            using var mkfifo = Process.Start("mkfifo", [path]);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        var path = await _folder.NotAFile(DataFolderLock.FileName, pipe);
 
         var error = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(_folder.Path));
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Memfit.Platform.Services;
 
@@ -186,16 +185,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     [InlineData(true)]
     public async Task A_directory_or_a_pipe_in_place_of_the_file_stops_the_start_with_a_message_naming_it(bool pipe)
     {
-        var path = _folder.File(FileSettingsStore.FileName);
-        if (pipe)
-        {
-            using var mkfifo = Process.Start("mkfifo", [path]);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        var path = await _folder.NotAFile(FileSettingsStore.FileName, pipe);
 
         // Opening a pipe for reading waits for a writer: the check must come first.
         var opening = Task.Run(() => new FileSettingsStore(path, TextWriter.Null));
