@@ -47,9 +47,9 @@ public static class PlatformServices
         // services check their own files.
         var databasePath = Path.Combine(folder, SqliteCloudDocumentDatabase.FileName);
         DataFile.RequireFileOrNothing(databasePath);
-        foreach (var suffix in SqliteDocumentFile.CompanionSuffixes)
+        foreach (var companion in SqliteDocumentFile.CompanionsOf(databasePath))
         {
-            DataFile.RequireFileOrNothing(databasePath + suffix);
+            DataFile.RequireFileOrNothing(companion);
         }
 
         var database = SqliteCloudDocumentDatabase.InFolder(folder);

@@ -70,6 +70,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(path));
     }
 
+    [Fact]
+    public async Task A_pipe_beside_the_file_a_linked_database_points_to_stops_the_start_as_well()
+    {
+        var elsewhere = Directory.CreateDirectory(_folder.File("elsewhere")).FullName;
+        File.CreateSymbolicLink(_folder.File(SqliteCloudDocumentDatabase.FileName), Path.Combine(elsewhere, "profile.db"));
+        var journal = await _folder.NotAFile(Path.Combine("elsewhere", "profile.db-journal"), pipe: true);
+
+        var error = Assert.Throws<DataFolderException>(() => PlatformServices.InstallDesktop(new GameOptions { DataDir = _folder.Path }));
+
+        Assert.Contains(journal, error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false, "a directory")]
     [InlineData(true, "a pipe")]
