@@ -6,6 +6,7 @@ namespace Memfit.Platform.Services;
 /// <summary>
 /// The desktop authentication service. It accepts only server authorization codes that the local game services
 /// issued, each once, and gives every local player a generated user id that stays the same from run to run.
+/// A record of user ids that is not a map of player ids to user ids refuses the sign-in and is left as it is.
 /// </summary>
 public sealed class LocalAuthenticationService : IAuthenticationService
 {
