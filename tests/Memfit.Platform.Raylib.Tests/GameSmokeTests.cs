@@ -13,7 +13,7 @@ namespace Memfit.Platform.Raylib.Tests;
 public sealed class GameSmokeTests(WindowFixture window)
 {
     [WindowFact]
-    public async Task The_game_program_runs_its_frames_into_the_main_menu_and_writes_the_last_one_as_a_screenshot()
+    public void The_game_program_runs_its_frames_into_the_main_menu_and_writes_the_last_one_as_a_screenshot()
     {
         var data = Directory.CreateTempSubdirectory("memfit-process-").FullName;
         try
@@ -21,7 +21,8 @@ public sealed class GameSmokeTests(WindowFixture window)
             File.WriteAllText(Path.Combine(data, "settings.json"), "{\"consent_given\": 1}");
             var shot = Path.Combine(data, "last.png");
             using var game = ChildProcess.Game(["--frames", "120", "--screenshot", shot, "--no-audio"], new Dictionary<string, string?> { ["MEMFIT_DATA_DIR"] = data });
-            Assert.True(await game.Exit() == 0, await game.Errors());
+            var (status, _, errors) = game.Finish();
+            Assert.True(status == 0, errors);
 
             // A blank frame compresses to a few kilobytes; the menu with its scenery does not.
             Assert.True(new FileInfo(shot).Length > 50_000);

@@ -6,14 +6,14 @@ public class WindowTests
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData("memfit-no-such-display:0", null, "the X display 'memfit-no-such-display:0' cannot be opened")]
     [InlineData(null, "wayland-0", "DISPLAY is not set")]
-    public async Task Without_a_display_that_answers_the_game_exits_with_a_message_before_it_touches_the_data_folder(
+    public void Without_a_display_that_answers_the_game_exits_with_a_message_before_it_touches_the_data_folder(
         string? display, string? wayland, string why)
     {
         var data = Directory.CreateTempSubdirectory("memfit-nodisplay-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(data, "settings.json"), "{ damaged");
-            var (status, output, error) = await RunGame(display, null, ["--data-dir", data], wayland);
+            var (status, output, error) = RunGame(display, null, ["--data-dir", data], wayland);
             Assert.Equal(2, status);
             Assert.Equal("", output);
             Assert.StartsWith("memfit: needs a display to open its window (", error, StringComparison.Ordinal);
@@ -30,20 +30,20 @@ public class WindowTests
     }
 
     [Fact]
-    public async Task A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
+    public void A_bad_count_of_frames_is_refused_by_the_game_with_one_line_and_status_2()
     {
-        var (status, output, error) = await RunGame(display: null, null, ["--frames", "abc"]);
+        var (status, output, error) = RunGame(display: null, null, ["--frames", "abc"]);
         Assert.Equal((2, "", "memfit: --frames needs a whole number from 1 to 2147483647, not 'abc'" + Environment.NewLine), (status, output, error));
     }
 
     [WindowFact]
-    public async Task A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
+    public void A_data_folder_that_is_a_file_is_refused_before_any_window_opens()
     {
         var file = Path.GetTempFileName();
         try
         {
             // A game that got past the refusal would show a frame and end with status 0.
-            var (status, _, error) = await RunGame(Environment.GetEnvironmentVariable("DISPLAY"), file, ["--frames", "1", "--no-audio"]);
+            var (status, _, error) = RunGame(Environment.GetEnvironmentVariable("DISPLAY"), file, ["--frames", "1", "--no-audio"]);
             Assert.Equal((2, $"memfit: MEMFIT_DATA_DIR: {file} is a file, not a folder" + Environment.NewLine), (status, error));
         }
         finally
@@ -61,7 +61,7 @@ public class WindowTests
 
     [WindowTheory]
     [MemberData(nameof(WithoutSound))]
-    public async Task Without_a_sound_device_the_game_says_so_in_one_line_of_its_own_and_plays_on(string[] switches, string errors)
+    public void Without_a_sound_device_the_game_says_so_in_one_line_of_its_own_and_plays_on(string[] switches, string errors)
     {
         var folder = Directory.CreateTempSubdirectory("memfit-nosound-").FullName;
         try
@@ -72,8 +72,7 @@ public class WindowTests
             using var game = ChildProcess.Game(
                 ["--frames", "2", "--data-dir", Path.Combine(folder, "data"), .. switches],
                 new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config, ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") });
-            Assert.Equal(0, await game.Exit());
-            Assert.Equal(("", errors), (await game.Output(), await game.Errors()));
+            Assert.Equal((0, "", errors), game.Finish());
         }
         finally
         {
@@ -104,7 +103,7 @@ public class WindowTests
         Assert.Equal(new string('-', Math.Min(frames ?? endsAfter, endsAfter)), made.ToString());
     }
 
-    private static async Task<(int Status, string Output, string Error)> RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
+    private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
     {
         using var game = ChildProcess.Game(args, new Dictionary<string, string?>
         {
@@ -112,12 +111,11 @@ public class WindowTests
             ["WAYLAND_DISPLAY"] = wayland,
             ["MEMFIT_DATA_DIR"] = dataDir,
         });
-        var status = await game.Exit();
-        return (status, await game.Output(), await game.Errors());
+        return game.Finish();
     }
 
     [WindowFact]
-    public async Task GameRunsItsFramesAndItsLastFrameShowsSomething()
+    public void GameRunsItsFramesAndItsLastFrameShowsSomething()
     {
         // A folder of its own: the player's real data folder is never a test's.
         var data = Directory.CreateTempSubdirectory("memfit-game-").FullName;
@@ -125,8 +123,8 @@ public class WindowTests
         try
         {
             using var game = ChildProcess.Game(["--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data]);
-            var status = await game.Exit();
-            Assert.True(status == 0, $"exit code {status}: {await game.Errors()}");
+            var (status, _, errors) = game.Finish();
+            Assert.True(status == 0, $"exit code {status}: {errors}");
 
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try

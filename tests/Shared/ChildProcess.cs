@@ -79,6 +79,21 @@ internal sealed partial class ChildProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>
+    /// Waits for the end on the calling thread and returns the status and all the child wrote. For the window tests:
+    /// their thread holds the window's GL context, and a test that awaited would carry the tests after it elsewhere.
+    /// </summary>
+    public (int Status, string Output, string Errors) Finish()
+    {
+        _output ??= _process.StandardOutput.ReadToEndAsync();
+        if (!_process.WaitForExit(Patience))
+        {
+            throw new TimeoutException($"the child did not end within {Patience.TotalSeconds} s");
+        }
+
+        return (_process.ExitCode, Output().GetAwaiter().GetResult(), Errors().GetAwaiter().GetResult());
+    }
+
     /// <summary>What the child wrote on its standard output after the last line <see cref="WaitForLine"/> read.</summary>
     public Task<string> Output() => (_output ??= _process.StandardOutput.ReadToEndAsync()).WaitAsync(Patience);
 
