@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
@@ -27,7 +26,7 @@ public static class ConsentScene
 
         var panelSize = new Vector2(920f, 900f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -260f)).Transform;
-        UiKit.FitWidth(panel.GameObject, BoardScale.ToFitScreen(panelSize.X), new Vector2(0f, -260f));
+        UiKit.FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, CanvasFit.ScreenCanvasWidth()), new Vector2(0f, -260f));
         UiKit.Label("Heading", panel, "Before you play", 80f, new Vector2(800f, 110f), new Vector2(0f, 330f), UiKit.Ink);
         UiKit.Label(
             "Body",

@@ -159,7 +159,7 @@ public static class GameplayScene
 
         // On a canvas narrower than the strip its previews and panel shrink towards its bottom centre,
         // as the board shrinks, so none is cut at the screen's edges.
-        var fit = BoardScale.ToFit(ShapeDragHandler.ReferenceWidth, canvas.CanvasSize.X);
+        var fit = CanvasFit.ToFit(ShapeDragHandler.ReferenceWidth, canvas.CanvasSize.X);
         screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest * fit, fit, shakes: true);
         screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest * fit, NextPreviewScale * fit, shakes: false);
 
@@ -290,7 +290,7 @@ public static class GameplayScene
         UiKit.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), UiKit.Darker(UiKit.Ink, 0.4f) with { A = 0.8f });
         UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-200f, -130f), screen.GoBackToMenu, width: 384f, height: 144f);
         UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(200f, -130f), screen.HideExitToMainMenuPopUp, width: 384f, height: 144f);
-        UiKit.FitWidth(card.GameObject, BoardScale.ToFitScreen(cardSize.X));
+        UiKit.FitWidth(card.GameObject, CanvasFit.ToFit(cardSize.X, CanvasFit.ScreenCanvasWidth()));
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
@@ -32,13 +31,13 @@ public static class LevelSelectionScene
         // On a canvas narrower than a row, the row shrinks as the board does, so nothing is cut at the edges.
         var canvasWidth = canvas.CanvasSize.X;
         var back = UiKit.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack).GameObject;
-        UiKit.FitPlace(back, BoardScale.ToFit((2f * 430f) + 144f, canvasWidth));
+        UiKit.FitPlace(back, CanvasFit.ToFit((2f * 430f) + 144f, canvasWidth));
         var title = UiKit.ShadowedLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f), Color.White);
         title.GameObject.AddComponent<LocalizedText>().Key = TitleKey;
 
         var boardSize = new Vector2(880f, 1380f);
         var board = UiKit.Panel("Board", t, boardSize, new Vector2(0f, -10f));
-        UiKit.FitWidth(board.GameObject, BoardScale.ToFit(boardSize.X, canvasWidth), new Vector2(0f, -10f));
+        UiKit.FitWidth(board.GameObject, CanvasFit.ToFit(boardSize.X, canvasWidth), new Vector2(0f, -10f));
         var levels = UiKit.Rect("LevelsCanvas", board.Transform, new Vector2(780f, 1200f), new Vector2(0f, 14f));
         var grid = levels.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(260f, 240f);
@@ -51,7 +50,7 @@ public static class LevelSelectionScene
         screen.NextSetButton = UiKit.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f).GameObject;
         var page = UiKit.ShadowedLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f), Color.White);
         page.GameObject.AddComponent<LocalizedText>().Key = PageKey;
-        var pages = BoardScale.ToFit((2f * 300f) + 150f, canvasWidth);
+        var pages = CanvasFit.ToFit((2f * 300f) + 150f, canvasWidth);
         foreach (var piece in (GameObject[])[screen.PreviousSetButton, screen.NextSetButton, page.GameObject])
         {
             UiKit.FitWidth(piece, pages, new Vector2(0f, -770f));
@@ -59,7 +58,7 @@ public static class LevelSelectionScene
 
         (Color2 Color, string Name)[] key = [(Color2.Pink, "Memory"), (Color2.Teal, "Blocks"), (Color2.Purple, "Solitaire")];
         // The key spans from the first dot to the end of the last name's box.
-        var keys = BoardScale.ToFit(2f * (330f + 35f + 110f), canvasWidth);
+        var keys = CanvasFit.ToFit(2f * (330f + 35f + 110f), canvasWidth);
         for (var i = 0; i < key.Length; i++)
         {
             var x = -330f + (i * 330f);

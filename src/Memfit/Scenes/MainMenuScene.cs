@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
@@ -58,7 +57,7 @@ public static class MainMenuScene
         meadow.RectTransform!.Stretch();
         var bounds = canvas;
         float[] starts = [200f, 540f, 880f];
-        var spread = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
+        var spread = CanvasFit.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
         for (var i = 0; i < starts.Length; i++)
         {
             var monster = MenuUi.Monster("Wanderer" + (i + 1), meadow.Transform, Vector2.Zero, 180f);
@@ -75,7 +74,7 @@ public static class MainMenuScene
         UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
         var mute = ShellObjects.CreateMuteButton(t).GameObject;
         mute.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
-        var corners = BoardScale.ToFit((2f * 440f) + 144f, canvasWidth);
+        var corners = CanvasFit.ToFit((2f * 440f) + 144f, canvasWidth);
         UiKit.FitPlace(mute, corners);
         UiKit.FitPlace(UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject, corners);
 
@@ -86,7 +85,7 @@ public static class MainMenuScene
         grid.Alignment = TextAnchor.UpperCenter;
         grid.ResizeChildren = false;
         screen.CollectiblesCanvas = strip;
-        UiKit.FitWidth(strip, BoardScale.ToFit(grid.Columns * grid.CellSize.X, canvasWidth), new Vector2(0f, 545f));
+        UiKit.FitWidth(strip, CanvasFit.ToFit(grid.Columns * grid.CellSize.X, canvasWidth), new Vector2(0f, 545f));
 
         var ui = UiKit.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
         ui.RectTransform!.Stretch();
@@ -106,7 +105,7 @@ public static class MainMenuScene
         var shop = UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f).GameObject;
 
         // The buttons shrink together, so that the round ones beside the mode buttons stay clear of them.
-        var column = BoardScale.ToFit((2f * 420f) + 144f, canvasWidth);
+        var column = CanvasFit.ToFit((2f * 420f) + 144f, canvasWidth);
         foreach (var button in (GameObject[])[screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop])
         {
             UiKit.FitWidth(button, column, new Vector2(0f, 130f));
@@ -115,7 +114,7 @@ public static class MainMenuScene
         UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
         // The row spans the outer names' boxes.
-        var challenges = BoardScale.ToFit((2f * 378f) + 250f, canvasWidth);
+        var challenges = CanvasFit.ToFit((2f * 378f) + 250f, canvasWidth);
         for (var i = 0; i < Challenges.Length; i++)
         {
             var x = -378f + (i * 252f);

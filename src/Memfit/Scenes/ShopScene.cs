@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
@@ -35,7 +34,7 @@ public static class ShopScene
 
         // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
         // does, so the coins and the back button stay on screen and clear of the title; so does the panel.
-        var bar = BoardScale.ToFit(2f * (370f + 150f), canvas.CanvasSize.X);
+        var bar = CanvasFit.ToFit(2f * (370f + 150f), canvas.CanvasSize.X);
         foreach (var piece in (GameObject[])[back, title, purse])
         {
             UiKit.FitWidth(piece, bar, new Vector2(0f, 850f));
@@ -43,7 +42,7 @@ public static class ShopScene
 
         var panelSize = new Vector2(1000f, 1560f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -60f)).Transform;
-        UiKit.FitWidth(panel.GameObject, BoardScale.ToFit(panelSize.X, canvas.CanvasSize.X), new Vector2(0f, -60f));
+        UiKit.FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, canvas.CanvasSize.X), new Vector2(0f, -60f));
         UiKit.Label("MineTitle", panel, "Your hats", 64f, new Vector2(800f, 80f), new Vector2(0f, 680f), UiKit.Ink);
         UiKit.Label("MineHint", panel, "Tap a hat to put it on or take it off", 38f, new Vector2(860f, 60f), new Vector2(0f, 620f), UiKit.Display(Color2.DeepPurpleShade));
         screen.EquippablesCanvas = Area("EquippablesCanvas", panel, new Vector2(0f, 430f), 3);

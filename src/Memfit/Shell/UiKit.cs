@@ -151,7 +151,7 @@ public static class UiKit
         dim.RaycastTarget = true;
         var panel = Panel("Panel", root.Transform, panelSize);
         Label("Title", panel.Transform, title, 84f, new Vector2(panelSize.X - 80f, 110f), new Vector2(0f, (panelSize.Y / 2f) - 110f));
-        FitWidth(panel.GameObject, Memfit.GameScreen.Board.BoardScale.ToFitScreen(panelSize.X));
+        FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, CanvasFit.ScreenCanvasWidth()));
         root.SetActive(false);
         return root;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
 using Memfit.Shell;
@@ -89,7 +88,7 @@ public static class SummaryPanels
         card.RaycastTarget = true;
         var pop = panel.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
+        pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());
         return (panel, card.Transform);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model.Rules;
 using Memfit.Shell;
@@ -46,7 +45,7 @@ public static class TutorialPopups
         card.RaycastTarget = true;
         var pop = handle.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
+        pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
