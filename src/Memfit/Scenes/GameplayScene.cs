@@ -280,16 +280,13 @@ public static class GameplayScene
 
     private static void BuildExitPopup(CoreGameScreenBase screen, Transform root)
     {
-        var popup = UiKit.Rect("ExitToMainMenuPopup", root, Vector2.Zero, Vector2.Zero);
-        popup.RectTransform!.Stretch();
-        var dim = popup.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.55f);
         var cardSize = new Vector2(860f, 560f);
-        var card = UiKit.Panel("Card", popup.Transform, cardSize, Vector2.Zero);
+        var (popup, card) = UiKit.VeiledCard("ExitToMainMenuPopup", root, cardSize);
         UiKit.Label("Question", card.Transform, "Leave this game?", 64f, new Vector2(760f, 100f), new Vector2(0f, 150f));
         UiKit.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), UiKit.Darker(UiKit.Ink, 0.4f) with { A = 0.8f });
-        UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-200f, -130f), screen.GoBackToMenu, width: 384f, height: 144f);
-        UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(200f, -130f), screen.HideExitToMainMenuPopUp, width: 384f, height: 144f);
+        // The buttons keep the margin to the card's rim that the other popups' buttons have.
+        UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-185f, -130f), screen.GoBackToMenu, width: 340f, height: 144f);
+        UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(185f, -130f), screen.HideExitToMainMenuPopUp, width: 340f, height: 144f);
         UiKit.FitWidth(card.GameObject, CanvasFit.ToFit(cardSize.X, CanvasFit.ScreenCanvasWidth()));
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;

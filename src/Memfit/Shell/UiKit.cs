@@ -129,27 +129,37 @@ public static class UiKit
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * fit, rt.AnchoredPosition.Y);
     }
 
+    /// <summary>The one shade of every veil: the screen behind a popup or a card, dimmed towards the game's ink.</summary>
+    public static readonly Color VeilShade = new(0.08f, 0.05f, 0.16f, 0.6f);
+
     /// <summary>A full-screen veil that dims what is behind and catches every press.</summary>
-    public static Image Veil(string name, Transform parent, float alpha = 0.6f)
+    public static Image Veil(string name, Transform parent)
     {
         var veil = GameObject.CreateUI(name, parent).AddComponent<Image>();
         veil.RectTransform.Stretch();
-        veil.Color = new Color(0.08f, 0.05f, 0.16f, alpha);
+        veil.Color = VeilShade;
         return veil;
     }
 
     /// <summary>
-    /// A popup: a full-screen veil that swallows the pointer, and a panel with a title. Hidden
-    /// until shown. Returns the popup's root; the panel is its child "Panel".
+    /// A card over a veil: a holder stretched over <paramref name="parent"/>, the veil "Veil" and a
+    /// light panel <paramref name="cardSize"/> large in the middle, named <paramref name="cardName"/>.
+    /// </summary>
+    public static (GameObject Holder, Image Card) VeiledCard(string name, Transform parent, Vector2 cardSize, string cardName = "Card")
+    {
+        var holder = GameObject.CreateUI(name, parent);
+        holder.RectTransform!.Stretch();
+        Veil("Veil", holder.Transform);
+        return (holder, Panel(cardName, holder.Transform, cardSize));
+    }
+
+    /// <summary>
+    /// A popup: a veiled card with a title, hidden until shown. Returns the popup's root; the card is
+    /// its child "Panel".
     /// </summary>
     public static GameObject Popup(string name, Transform canvas, string title, Vector2 panelSize)
     {
-        var root = GameObject.CreateUI(name, canvas);
-        root.RectTransform!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0.1f, 0.05f, 0.2f, 0.55f);
-        dim.RaycastTarget = true;
-        var panel = Panel("Panel", root.Transform, panelSize);
+        var (root, panel) = VeiledCard(name, canvas, panelSize, "Panel");
         Label("Title", panel.Transform, title, 84f, new Vector2(panelSize.X - 80f, 110f), new Vector2(0f, (panelSize.Y / 2f) - 110f));
         FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, CanvasFit.ScreenCanvasWidth()));
         root.SetActive(false);

@@ -81,11 +81,7 @@ public static class SummaryPanels
 
     private static (GameObject Panel, Transform Card) Panel(string name, Transform canvas)
     {
-        var panel = GameObject.CreateUI(name, canvas);
-        panel.RectTransform!.Stretch();
-        UiKit.Veil("Veil", panel.Transform);
-        var card = UiKit.Picture("Card", panel.Transform, "panel", CardSize);
-        card.RaycastTarget = true;
+        var (panel, card) = UiKit.VeiledCard(name, canvas, CardSize);
         var pop = panel.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
         pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());

@@ -38,11 +38,7 @@ public static class TutorialPopups
         holder.RectTransform!.Stretch();
         var popup = holder.AddComponent<FlippingImageController>();
 
-        var handle = GameObject.CreateUI("Window", holder.Transform);
-        handle.RectTransform!.Stretch();
-        UiKit.Veil("Veil", handle.Transform);
-        var card = UiKit.Picture("Card", handle.Transform, "panel", CardSize);
-        card.RaycastTarget = true;
+        var (handle, card) = UiKit.VeiledCard("Window", holder.Transform, CardSize);
         var pop = handle.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
         pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());
