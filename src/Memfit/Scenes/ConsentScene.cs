@@ -26,7 +26,6 @@ public static class ConsentScene
 
         var panelSize = new Vector2(920f, 900f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -260f)).Transform;
-        UiKit.FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, CanvasFit.ScreenCanvasWidth()), new Vector2(0f, -260f));
         UiKit.Label("Heading", panel, "Before you play", 80f, new Vector2(800f, 110f), new Vector2(0f, 330f), UiKit.Ink);
         UiKit.Label(
             "Body",
@@ -44,6 +43,7 @@ public static class ConsentScene
         UiKit.Picture("Underline", panel, "white", new Vector2(500f, 5f), new Vector2(0f, -146f), UiKit.Display(Color2.Indigo));
 
         UiKit.Button("AcceptButton", panel, "Accept", Color2.Green, new Vector2(0f, -300f), screen.AcceptTheConsent, "iconCheck", 560f);
+        UiKit.LayOutByWidth(canvas, width => UiKit.FitCard(panel.GameObject, width, new Vector2(0f, -260f)));
         StartupTrace.Mark("scene built");
     }
 }

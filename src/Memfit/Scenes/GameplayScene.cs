@@ -80,8 +80,35 @@ public static class GameplayScene
         BuildTitles(screen, ui);
         GameplayPanels.BuildSummaries(screen, screenObject, ui);
         GameplayPanels.BuildTutorials(screen, ui);
-        BuildExitPopup(screen, ui);
+        var exitCard = BuildExitPopup(screen, ui);
+        UiKit.LayOutByWidth(canvas, width => LayOut(screen, exitCard, width));
         return screen;
+    }
+
+    /// <summary>
+    /// The screen's layout for a canvas <paramref name="width"/> units wide, run at the build and at every
+    /// change of the window's size. On a canvas narrower than the layout the board, the strip of previews
+    /// with its panel, and every card shrink as the board does, so none is cut at the screen's edges.
+    /// </summary>
+    private static void LayOut(CoreGameScreenBase screen, GameObject exitCard, float width)
+    {
+        screen.FitBoard();
+
+        // The previews shrink towards the strip's bottom centre.
+        var fit = CanvasFit.ToFit(ShapeDragHandler.ReferenceWidth, width);
+        screen.PlacePreview(screen.ShapePreview, CurrentPreviewRest * fit, fit);
+        screen.PlacePreview(screen.NextAppShapePreview, NextPreviewRest * fit, NextPreviewScale * fit);
+        for (var i = 0; i < screen.ShapePreviews.Count; i++)
+        {
+            screen.PlacePreview(screen.ShapePreviews[i], OfferRestPositions[i] * fit, fit);
+        }
+
+        UiKit.FitWidth(screen.ShapeConfirmationPanel!, fit);
+        UiKit.FitCard(exitCard, width);
+        foreach (var card in screen.MainCanvas!.GameObject.GetComponentsInChildren<PanelPopIn>(includeInactive: true))
+        {
+            card.RestScale = CanvasFit.ToFit(card.Target!.SizeDelta.X, width);
+        }
     }
 
     /// <summary>Sorting order of the interface over the canvas board; above every cell's nested canvases.</summary>
@@ -157,16 +184,13 @@ public static class GameplayScene
         art.AnchorMax = new Vector2(0.5f, 1f);
         art.SizeDelta = new Vector2(ShapeDragHandler.ReferenceWidth, 0f);
 
-        // On a canvas narrower than the strip its previews and panel shrink towards its bottom centre,
-        // as the board shrinks, so none is cut at the screen's edges.
-        var fit = CanvasFit.ToFit(ShapeDragHandler.ReferenceWidth, canvas.CanvasSize.X);
-        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest * fit, fit, shakes: true);
-        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest * fit, NextPreviewScale * fit, shakes: false);
+        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, shakes: true);
+        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, shakes: false);
 
         var error = Sounds.Get("error");
         for (var i = 0; i < 3; i++)
         {
-            var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i] * fit, fit, shakes: true);
+            var offer = MakePreview("Offer" + i, area.Transform, shakes: true);
             offer.AddComponent<CanvasGroup>();
             var collider = UiKit.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
             var drag = offer.AddComponent<ShapeDragHandler>();
@@ -187,8 +211,7 @@ public static class GameplayScene
         }
 
         // The panel of a painting: undo the cells, or place them once all are painted.
-        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f) * fit, new Vector2(0.5f, 0f));
-        panel.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f), new Vector2(0.5f, 0f));
         UiKit.RoundButton("CleanButton", panel.Transform, "iconUndo", UiKit.Berry, new Vector2(-85f, 0f), () => screen.CleanAssignemnt(true));
         var confirm = UiKit.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", UiKit.Teal, new Vector2(85f, 0f), screen.TryFinalizeShape);
         confirm.GameObject.SetActive(false);
@@ -197,10 +220,10 @@ public static class GameplayScene
         screen.ConfirmShapeButton = confirm.GameObject;
     }
 
-    private static GameObject MakePreview(string name, Transform parent, Vector2 rest, float scale, bool shakes)
+    // Placed by the screen's layout.
+    private static GameObject MakePreview(string name, Transform parent, bool shakes)
     {
-        var preview = UiKit.Rect(name, parent, new Vector2(164f, 164f), rest, new Vector2(0.5f, 0f));
-        preview.RectTransform!.LocalScale = new Vector3(scale, scale, 1f);
+        var preview = UiKit.Rect(name, parent, new Vector2(164f, 164f), Vector2.Zero, new Vector2(0.5f, 0f));
         var background = preview.AddComponent<Image>();
         background.Sprite = ArtSprites.Get("previewPanel");
         background.Color = new Color(0f, 0f, 0f, CoreGameScreenBase.FittingOfferAlpha);
@@ -278,7 +301,7 @@ public static class GameplayScene
         left.GameObject.SetActive(false);
     }
 
-    private static void BuildExitPopup(CoreGameScreenBase screen, Transform root)
+    private static GameObject BuildExitPopup(CoreGameScreenBase screen, Transform root)
     {
         var cardSize = new Vector2(860f, 560f);
         var (popup, card) = UiKit.VeiledCard("ExitToMainMenuPopup", root, cardSize);
@@ -287,8 +310,8 @@ public static class GameplayScene
         // The buttons keep the margin to the card's rim that the other popups' buttons have.
         UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-185f, -130f), screen.GoBackToMenu, width: 340f, height: 144f);
         UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(185f, -130f), screen.HideExitToMainMenuPopUp, width: 340f, height: 144f);
-        UiKit.FitWidth(card.GameObject, CanvasFit.ToFit(cardSize.X, CanvasFit.ScreenCanvasWidth()));
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;
+        return card.GameObject;
     }
 }

@@ -32,17 +32,8 @@ public static class ShopScene
         counter.counterText = coinText;
         screen.CoinsUpdater = counter;
 
-        // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
-        // does, so the coins and the back button stay on screen and clear of the title; so does the panel.
-        var bar = CanvasFit.ToFit(2f * (370f + 150f), canvas.CanvasSize.X);
-        foreach (var piece in (GameObject[])[back, title, purse])
-        {
-            UiKit.FitWidth(piece, bar, new Vector2(0f, 850f));
-        }
-
         var panelSize = new Vector2(1000f, 1560f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -60f)).Transform;
-        UiKit.FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, canvas.CanvasSize.X), new Vector2(0f, -60f));
         UiKit.Label("MineTitle", panel, "Your hats", 64f, new Vector2(800f, 80f), new Vector2(0f, 680f), UiKit.Ink);
         UiKit.Label("MineHint", panel, "Tap a hat to put it on or take it off", 38f, new Vector2(860f, 60f), new Vector2(0f, 620f), UiKit.Display(Color2.DeepPurpleShade));
         screen.EquippablesCanvas = Area("EquippablesCanvas", panel, new Vector2(0f, 430f), 3);
@@ -78,6 +69,20 @@ public static class ShopScene
         UiKit.Label("Body", popupPanel, "Your monsters are wearing it now.", 44f, new Vector2(760f, 80f), new Vector2(0f, -120f), UiKit.Ink);
         UiKit.Button("OkButton", popupPanel, "Great!", Color2.Green, new Vector2(0f, -320f), screen.HidePopup, "iconCheck", 480f);
         screen.PopUpWithCollectible = popup;
+
+        // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
+        // does, so the coins and the back button stay on screen and clear of the title; so do the panel and popups.
+        UiKit.LayOutByWidth(canvas, width =>
+        {
+            foreach (var piece in (GameObject[])[back, title, purse])
+            {
+                UiKit.FitWidth(piece, CanvasFit.ToFit(2f * (370f + 150f), width), new Vector2(0f, 850f));
+            }
+
+            UiKit.FitCard(panel.GameObject, width, new Vector2(0f, -60f));
+            UiKit.FitPopup(confirm, width);
+            UiKit.FitPopup(popup, width);
+        });
     }
 
     private static GameObject Area(string name, Transform parent, Vector2 position, int rows)

@@ -1,5 +1,3 @@
-using Memfit.Platform.Engine.Host;
-
 namespace Memfit.Shell;
 
 /// <summary>
@@ -14,11 +12,4 @@ public static class CanvasFit
     /// <summary>The scale at which something <paramref name="contentWidth"/> wide fits a canvas <paramref name="canvasWidth"/> wide.</summary>
     public static float ToFit(float contentWidth, float canvasWidth) =>
         contentWidth > canvasWidth ? (canvasWidth - Margin) / contentWidth : 1f;
-
-    /// <summary>The width in canvas units of a screen canvas on the current screen.</summary>
-    public static float ScreenCanvasWidth()
-    {
-        var reference = Canvas.DefaultReferenceResolution;
-        return Screen.Height <= 0 ? reference.X : Screen.Width * reference.Y / Screen.Height;
-    }
 }

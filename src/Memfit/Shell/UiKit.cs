@@ -107,26 +107,39 @@ public static class UiKit
     }
 
     /// <summary>
-    /// On a canvas narrower than the layout, shrinks a piece by <paramref name="fit"/> and draws its place
-    /// towards <paramref name="pivot"/>, as the board shrinks; at a fit of 1 the piece stays as placed.
+    /// Lays a screen out for its canvas's width: now, as it is built, and again at every change of the
+    /// window's size, so the fit rules of a fresh build always hold. <paramref name="layOut"/> must
+    /// place from the layout's own values (the fits below do), so that it can run any number of times.
+    /// </summary>
+    public static void LayOutByWidth(Canvas canvas, Action<float> layOut)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var layout = canvas.GameObject.AddComponent<CanvasLayout>();
+        layout.LayOut = size => layOut(size.X);
+        layout.Apply();
+    }
+
+    /// <summary>
+    /// Shrinks a piece by <paramref name="fit"/> from the place and size it was built with and draws
+    /// its place towards <paramref name="pivot"/>, as the board shrinks; at a fit of 1 it stands as built.
     /// </summary>
     public static void FitWidth(GameObject piece, float fit, Vector2 pivot = default)
     {
-        if (fit >= 1f)
-        {
-            return;
-        }
-
+        var built = BuiltPose.Of(piece);
         var rt = piece.RectTransform!;
-        rt.AnchoredPosition = pivot + ((rt.AnchoredPosition - pivot) * fit);
-        rt.LocalScale = new Vector3(rt.LocalScale.X * fit, rt.LocalScale.Y * fit, 1f);
+        rt.AnchoredPosition = pivot + ((built.Position - pivot) * fit);
+        rt.LocalScale = new Vector3(built.Scale.X * fit, built.Scale.Y * fit, 1f);
     }
+
+    /// <summary>Shrinks a card or a board by its own width, towards <paramref name="pivot"/>, to fit a canvas <paramref name="canvasWidth"/> wide.</summary>
+    public static void FitCard(GameObject card, float canvasWidth, Vector2 pivot = default) =>
+        FitWidth(card, CanvasFit.ToFit(card.RectTransform!.SizeDelta.X, canvasWidth), pivot);
 
     /// <summary>Draws a piece's place towards the centre line by <paramref name="fit"/>, keeping its size: corner buttons stay on screen.</summary>
     public static void FitPlace(GameObject piece, float fit)
     {
-        var rt = piece.RectTransform!;
-        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * fit, rt.AnchoredPosition.Y);
+        var built = BuiltPose.Of(piece);
+        piece.RectTransform!.AnchoredPosition = new Vector2(built.Position.X * fit, built.Position.Y);
     }
 
     /// <summary>The one shade of every veil: the screen behind a popup or a card, dimmed towards the game's ink.</summary>
@@ -155,16 +168,19 @@ public static class UiKit
 
     /// <summary>
     /// A popup: a veiled card with a title, hidden until shown. Returns the popup's root; the card is
-    /// its child "Panel".
+    /// its child "Panel", which the screen's layout fits (<see cref="FitPopup"/>).
     /// </summary>
     public static GameObject Popup(string name, Transform canvas, string title, Vector2 panelSize)
     {
         var (root, panel) = VeiledCard(name, canvas, panelSize, "Panel");
         Label("Title", panel.Transform, title, 84f, new Vector2(panelSize.X - 80f, 110f), new Vector2(0f, (panelSize.Y / 2f) - 110f));
-        FitWidth(panel.GameObject, CanvasFit.ToFit(panelSize.X, CanvasFit.ScreenCanvasWidth()));
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>Fits a popup's card to a canvas <paramref name="canvasWidth"/> wide.</summary>
+    public static void FitPopup(GameObject popup, float canvasWidth) =>
+        FitCard(popup.Transform.Find("Panel")!.GameObject, canvasWidth);
 
     /// <summary>
     /// A round button: the shade lip, the tinted face, which takes the presses, and the icon.
@@ -211,6 +227,27 @@ public static class UiKit
         var button = root.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         return button;
+    }
+}
+
+/// <summary>The place and size a fitted piece was built with; each fit is measured from it, so a layout can run again.</summary>
+internal sealed class BuiltPose : Component
+{
+    public Vector2 Position;
+    public Vector3 Scale;
+
+    public static BuiltPose Of(GameObject piece)
+    {
+        if (piece.GetComponent<BuiltPose>() is { } known)
+        {
+            return known;
+        }
+
+        var rt = piece.RectTransform!;
+        var pose = piece.AddComponent<BuiltPose>();
+        pose.Position = rt.AnchoredPosition;
+        pose.Scale = rt.LocalScale;
+        return pose;
     }
 }
 

@@ -84,7 +84,6 @@ public static class SummaryPanels
         var (panel, card) = UiKit.VeiledCard(name, canvas, CardSize);
         var pop = panel.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());
         return (panel, card.Transform);
     }
 

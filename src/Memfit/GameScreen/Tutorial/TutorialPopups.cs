@@ -41,7 +41,6 @@ public static class TutorialPopups
         var (handle, card) = UiKit.VeiledCard("Window", holder.Transform, CardSize);
         var pop = handle.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = CanvasFit.ToFit(CardSize.X, CanvasFit.ScreenCanvasWidth());
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
