@@ -81,7 +81,7 @@ public static class GameplayScene
         GameplayPanels.BuildSummaries(screen, screenObject, ui);
         GameplayPanels.BuildTutorials(screen, ui);
         var exitCard = BuildExitPopup(screen, ui);
-        UiKit.LayOutByWidth(canvas, width => LayOut(screen, exitCard, width));
+        UiKit.LayOutByWidth(canvas, width => LayOut(screen, scenery, exitCard, width));
         return screen;
     }
 
@@ -90,8 +90,9 @@ public static class GameplayScene
     /// change of the window's size. On a canvas narrower than the layout the board, the strip of previews
     /// with its panel, and every card shrink as the board does, so none is cut at the screen's edges.
     /// </summary>
-    private static void LayOut(CoreGameScreenBase screen, GameObject exitCard, float width)
+    private static void LayOut(CoreGameScreenBase screen, BackgroundTransitionController scenery, GameObject exitCard, float width)
     {
+        scenery.AlignToScreen();
         screen.FitBoard();
 
         // The previews shrink towards the strip's bottom centre.

@@ -3,6 +3,7 @@ using Memfit.GameScreen;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
+using Memfit.Shell;
 using Memfit.Tests.GameScreen.Screen;
 
 namespace Memfit.Tests.Layout;
@@ -31,6 +32,8 @@ public sealed class ResizeGameScreenTests
         var f = new GameScreenFixture(width, 1920, spriteBoard: spriteBoard, canvasBoard: !spriteBoard);
         // Four in a row is the widest shape; an 8-wide board is wider than a narrow canvas.
         f.Launch(mode, 8, 8, DealingFactory.Of(Shape.ShapeType.HLine4, time: 1000));
+        // A scenery that shifts to one side on a narrow screen.
+        f.Screen.GetComponent<BackgroundTransitionController>()!.ImmediatelySwitchBackground(1);
         f.Host.StepSeconds(0.3f);
         return f;
     }
@@ -43,11 +46,11 @@ public sealed class ResizeGameScreenTests
 
     private static GameObject Canvas(GameScreenFixture f) => f.Host.FindObject("MainCanvas")!;
 
-    // What the screen shows at rest: the board, its backlight and the interface, without the cells' own drawing.
+    // What the screen shows at rest: the scenery, the board, its backlight and the interface, without the cells' own drawing.
     private static Dictionary<string, (Vector3 Position, Vector3 Scale)> Layout(GameScreenFixture f)
     {
         var poses = LayoutSnapshot.Of(Canvas(f), o => o.Name is "BoardCanvas" or "Board");
-        foreach (var name in (string[])["Board", "BoardBacklight", "MainCanvas/BoardCanvas", "MainCanvas/OverBoard/Board"])
+        foreach (var name in (string[])["Background", "Board", "BoardBacklight", "MainCanvas/BoardCanvas", "MainCanvas/OverBoard/Board"])
         {
             if (f.Host.FindObject(name) is { } piece)
             {
