@@ -21,7 +21,7 @@ public static class ConsentScene
         var screen = canvas.GameObject.AddComponent<ConsentFormScreen>();
         screen.ClickSFX = Sounds.Get("click");
 
-        UiKit.ShadowedLabel("Title", t, "Memfit", 190f, new Vector2(1000f, 220f), new Vector2(0f, 700f), Color.White);
+        UiKit.SkyLabel("Title", t, "Memfit", 190f, new Vector2(1000f, 220f), new Vector2(0f, 700f));
         MenuUi.Monster("Monster", t, new Vector2(0f, 400f), 300f, Color2.LightBlue).Hat.Enabled = false;
 
         var panelSize = new Vector2(920f, 900f);

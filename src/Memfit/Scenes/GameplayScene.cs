@@ -164,7 +164,7 @@ public static class GameplayScene
 
     private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
-        var score = UiKit.WithOutline(UiKit.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 5f);
+        var score = UiKit.SkyLabel("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f));
         var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
         scoreUpdater.scoreText = score;
         scoreUpdater.backgroundTransitionController = scenery;
@@ -250,7 +250,7 @@ public static class GameplayScene
 
         var flag = UiKit.RoundButton("FlagButton", root, "iconFlag", UiKit.Berry, new Vector2(-270f, -110f), screen.ToggleFlag, anchor: topRight);
         var shade = UiKit.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
-        var text = UiKit.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
+        var text = UiKit.SkyLabel("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f));
         screen.FlagFlipperText1 = text;
         screen.FlagFlipperText2 = shade;
 
@@ -289,12 +289,12 @@ public static class GameplayScene
     private static void BuildTitles(CoreGameScreenBase screen, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        screen.PlaceAllMonstersTitle = UiKit.WithShadow(UiKit.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, anchor: top)).GameObject;
-        screen.SolitaireSubtitle = UiKit.WithShadow(UiKit.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
-        screen.NonSolitaireSubtitle = UiKit.WithShadow(UiKit.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
+        screen.PlaceAllMonstersTitle = UiKit.SkyLabel("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), anchor: top).GameObject;
+        screen.SolitaireSubtitle = UiKit.SkyLabel("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), anchor: top).GameObject;
+        screen.NonSolitaireSubtitle = UiKit.SkyLabel("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), anchor: top).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = UiKit.WithShadow(UiKit.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, anchor: top));
+        var left = UiKit.SkyLabel("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), anchor: top);
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
         // The level's bar goes with the count, which only a level shows.

@@ -29,7 +29,7 @@ public static class LevelSelectionScene
         screen.LevelSelectionButtonTemplate = MenuTemplates.LevelButton(templates.Transform);
 
         var back = UiKit.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack).GameObject;
-        var title = UiKit.ShadowedLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f), Color.White);
+        var title = UiKit.SkyLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f));
         title.GameObject.AddComponent<LocalizedText>().Key = TitleKey;
 
         var boardSize = new Vector2(880f, 1380f);
@@ -44,7 +44,7 @@ public static class LevelSelectionScene
 
         screen.PreviousSetButton = UiKit.RoundButton("PreviousSetButton", t, "iconPrevious", Color2.Indigo, new Vector2(-300f, -770f), screen.PreviousSetOfLevels, 150f).GameObject;
         screen.NextSetButton = UiKit.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f).GameObject;
-        var page = UiKit.ShadowedLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f), Color.White);
+        var page = UiKit.SkyLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f));
         page.GameObject.AddComponent<LocalizedText>().Key = PageKey;
         GameObject[] pages = [screen.PreviousSetButton, screen.NextSetButton, page.GameObject];
 
@@ -54,7 +54,7 @@ public static class LevelSelectionScene
         {
             var x = -330f + (i * 330f);
             keyPieces.Add(UiKit.Picture("KeyDot" + i, t, "roundButton", new Vector2(44f, 49f), new Vector2(x - 100f, -876f), UiKit.Display(key[i].Color)).GameObject);
-            keyPieces.Add(UiKit.ShadowedLabel("KeyName" + i, t, key[i].Name, 42f, new Vector2(220f, 60f), new Vector2(x + 35f, -880f), Color.White, TextAnchor.MiddleLeft).GameObject);
+            keyPieces.Add(UiKit.SkyLabel("KeyName" + i, t, key[i].Name, 42f, new Vector2(220f, 60f), new Vector2(x + 35f, -880f), TextAnchor.MiddleLeft).GameObject);
         }
 
         // On a canvas narrower than a row, the row shrinks as the board does, so nothing is cut at the edges.

@@ -72,7 +72,7 @@ public static class MainMenuScene
             AddMonster(screen, monster, Challenges[i % Challenges.Length].Challenge, stars: null);
         }
 
-        UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
+        UiKit.SkyLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f));
         var mute = ShellObjects.CreateMuteButton(t).GameObject;
         mute.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
         var trophy = UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject;
@@ -98,13 +98,13 @@ public static class MainMenuScene
         screen.BackButton = UiKit.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons).GameObject;
         screen.ResumeButton = UiKit.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame).GameObject;
         // The caption sits on the bare sky: an outline, as the score has, keeps it readable there.
-        UiKit.WithOutline(UiKit.Label("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White), 3f);
+        UiKit.SkyLabel("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f));
         var levels = UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f).GameObject;
         var shop = UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f).GameObject;
 
         GameObject[] buttons = [screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop];
 
-        UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
+        UiKit.SkyLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f));
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
         var row = new List<GameObject>();
         for (var i = 0; i < Challenges.Length; i++)
@@ -117,7 +117,7 @@ public static class MainMenuScene
             UiKit.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(72f, 80f), new Vector2(78f, -70f), Color.White);
             UiKit.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(52f, 52f), new Vector2(78f, -66f));
             var (starRow, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
-            var name = UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
+            var name = UiKit.SkyLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f));
             row.AddRange([monster.Root, starRow, name.GameObject]);
             AddMonster(screen, monster, Challenges[i].Challenge, stars);
         }

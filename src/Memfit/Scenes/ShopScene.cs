@@ -22,7 +22,7 @@ public static class ShopScene
         screen.CollectiblesButtonTemplate = MenuTemplates.HatButton(templates.Transform);
 
         var back = UiKit.RoundButton("BackButton", t, "iconBack", Color2.Red, new Vector2(-430f, 850f), screen.GoBack).GameObject;
-        var title = UiKit.ShadowedLabel("Title", t, "Hat Shop", 110f, new Vector2(560f, 150f), new Vector2(-40f, 850f), Color.White).GameObject;
+        var title = UiKit.SkyLabel("Title", t, "Hat Shop", 110f, new Vector2(560f, 150f), new Vector2(-40f, 850f)).GameObject;
         var purse = UiKit.Rect("Coins", t, new Vector2(300f, 110f), new Vector2(370f, 850f));
         var pill = UiKit.Picture("Pill", purse.Transform, "button", new Vector2(300f, 110f), Vector2.Zero, new Color(0.15f, 0.1f, 0.3f, 0.55f));
         pill.RaycastTarget = false;

@@ -29,7 +29,7 @@ public static class UiKit
     /// <summary>The soft shadow under titles and button captions.</summary>
     public static readonly Color SoftShadow = new(0f, 0f, 0f, 0.28f);
 
-    /// <summary>The darker shadow of white labels that sit on the scenery itself.</summary>
+    /// <summary>The dark rim of white marks that sit on the scenery itself.</summary>
     public static readonly Color SceneryShadow = new(0.1f, 0.08f, 0.2f, 1f);
 
     public static Color Darker(Color c, float amount) => new(c.R * (1f - amount), c.G * (1f - amount), c.B * (1f - amount), c.A);
@@ -75,28 +75,25 @@ public static class UiKit
     public static Text ShadowedLabel(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position = default, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(name, parent, value, fontSize, size, position, color, alignment);
-        label.Shadow = new TextShadow(SoftShadow, new Vector2(0f, -MathF.Max(4f, fontSize / 14f)));
+        label.Shadow = new GraphicShadow(SoftShadow, new Vector2(0f, -MathF.Max(4f, fontSize / 14f)));
         return label;
     }
 
     /// <summary>
-    /// Gives a white label that sits on the scenery a dark shadow, set <paramref name="drop"/> canvas
-    /// units lower, so it reads over bright sceneries; returns the label.
+    /// Rims a label or a picture with a dark outline <paramref name="width"/> canvas units wide, for
+    /// white marks over any scenery and its clouds; returns it.
     /// </summary>
-    public static Text WithShadow(Text label, float drop = 6f, float alpha = 0.55f)
+    public static T WithOutline<T>(T graphic, float width, float alpha = 0.85f)
+        where T : Graphic
     {
-        ArgumentNullException.ThrowIfNull(label);
-        label.Shadow = new TextShadow(SceneryShadow with { A = alpha }, new Vector2(drop * 0.5f, -drop));
-        return label;
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.Shadow = new GraphicShadow(SceneryShadow with { A = alpha }, new Vector2(width, 0f), Outline: true);
+        return graphic;
     }
 
-    /// <summary>Rims a label with a dark outline <paramref name="width"/> canvas units wide, for words over any scenery.</summary>
-    public static Text WithOutline(Text label, float width, float alpha = 0.85f)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        label.Shadow = new TextShadow(SceneryShadow with { A = alpha }, new Vector2(width, 0f), Outline: true);
-        return label;
-    }
+    /// <summary>A white caption on the scenery, rimmed in proportion to its size so that it reads over a cloud too.</summary>
+    public static Text SkyLabel(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position = default, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
+        WithOutline(Label(name, parent, value, fontSize, size, position, Color.White, alignment, anchor), MathF.Max(3f, fontSize / 22f));
 
     /// <summary>A light panel with a purple rim that catches the presses on it.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size, Vector2 position = default, Vector2? anchor = null)
