@@ -9,6 +9,7 @@ using Memfit.Platform.Services;
 //        [--show PATH,PATH] [--hide PATH,PATH]   objects switched on or off halfway, to look at popups and panels
 //        [--resize WxH@FRAME,WxH@FRAME]          the window made that size at that frame while the screen is open;
 //                                                the frame before each resize is saved too, as OUT with its size added
+//        [--still]                               the puzzle game waits for the pointer instead of playing itself
 string Value(string name, string fallback)
 {
     var i = Array.IndexOf(args, name);
@@ -57,7 +58,7 @@ else
     Memfit.Content.ArtSprites.BuildAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
-    new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
+    new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" && !args.Contains("--still") }.Setup();
 }
 
 var resizes = Value("--resize", string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r =>
