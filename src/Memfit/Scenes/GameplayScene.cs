@@ -58,7 +58,7 @@ public static class GameplayScene
         }
         else
         {
-            BuildSpriteBoardParents(screen, root, width, height);
+            BoardBuilder.BuildSpriteBoard(screen, root, width, height);
         }
 
         screen.ClickSFX = click;
@@ -125,32 +125,6 @@ public static class GameplayScene
         layerCanvas.OverrideSorting = true;
         layerCanvas.SortingOrder = OverBoardSortingOrder;
         return layer.Transform;
-    }
-
-    /// <summary>The world board, its backlight and particle layer, and the canvas of the cells' clickable twins.</summary>
-    private static void BuildSpriteBoardParents(CoreGameScreenBase screen, Transform root, int width, int height)
-    {
-        var board = new GameObject("Board");
-        var backlight = new GameObject("BoardBacklight");
-        backlight.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
-        var backlightRenderer = backlight.AddComponent<SpriteRenderer>();
-        // One cell wide in world units, so the board build scales it to the board's size.
-        backlightRenderer.Sprite = new Sprite("boardBacklight", ArtSprites.Texture("boardBacklight"), null, new Vector2(0.5f, 0.5f), 512f / Art.CellSize);
-        backlightRenderer.SortingOrder = -10;
-        var particles = new GameObject("ParticlesLayer");
-
-        var boardCanvas = UiKit.Rect("BoardCanvas", root, new Vector2(128f * width, 128f * height), Vector2.Zero);
-        var boardGrid = boardCanvas.AddComponent<GridLayout>();
-        boardGrid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
-        boardGrid.Columns = width;
-        boardGrid.Alignment = TextAnchor.MiddleCenter;
-
-        screen.Board = board;
-        screen.BoardBacklight = backlight;
-        screen.BoardCanvas = boardCanvas;
-        var boardTemplates = new GameObject("BoardTemplates");
-        boardTemplates.SetActive(false);
-        BoardBuilder.Configure(screen, boardTemplates.Transform, particles, board);
     }
 
     /// <summary>The board of the game the screen is about to show: the one to resume, else the settings'.</summary>

@@ -480,8 +480,6 @@ internal sealed class World
             BuildingScene = null;
             EndStaging();
         }
-
-        Scenes.RaiseLoaded(scene);
     }
 
     public void Call(Component c, Hook hook)

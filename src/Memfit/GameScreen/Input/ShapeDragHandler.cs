@@ -45,17 +45,6 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
     /// <summary>True from an accepted drag begin to its drag end.</summary>
     public bool IsDragged { get; private set; }
 
-    /// <summary>Back to the values of a fresh start; the statics otherwise outlive every scene.</summary>
-    public static void ResetStatics()
-    {
-        DragPoint = Vector2.Zero;
-        LookAtPoint = Vector3.Zero;
-        IsDragging = false;
-        DraggedIndex = 0;
-        ExtraXOffset = new int[3];
-        CanvasScale = 1f;
-    }
-
     protected override void Awake()
     {
         rectTransform = GameObject.RectTransform;
