@@ -11,6 +11,9 @@ public static class GameWindow
     public const int DefaultWidth = RaylibPlatform.DefaultWidth;
     public const int DefaultHeight = RaylibPlatform.DefaultHeight;
 
+    /// <summary>The one line a start without a sound device writes; the game then plays silently.</summary>
+    public const string NoSoundDevice = "memfit: no sound device could be opened; the game plays without sound (--no-audio does not look for one)";
+
     /// <summary>The scene shown when the game registers none.</summary>
     public const string PlaceholderScene = "Placeholder";
 
@@ -37,6 +40,11 @@ public static class GameWindow
         }
 
         using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !options.NoAudio });
+        if (!options.NoAudio && !platform.Audio.IsAvailable)
+        {
+            Console.Error.WriteLine(NoSoundDevice);
+        }
+
         platform.PresentBlank(Color.Black);
         StartupTrace.Mark("blank frame");
         using var host = platform.CreateHost();

@@ -102,9 +102,10 @@ public sealed class PictureCache
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Never waits on a pipe in an entry's place: that is a damaged entry like any other.
+            bytes = DataFile.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             return null;
         }

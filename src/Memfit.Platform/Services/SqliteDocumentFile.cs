@@ -21,6 +21,10 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
     private const int SqliteCannotOpen = 14;
     private const int SqliteNotADatabase = 26;
 
+    // The rollback journal, and the write-ahead log with its shared memory, which SQLite opens whenever a log is
+    // there. (A super-journal is only made by a transaction over several attached databases, which this game never has.)
+    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
+
     private SqliteConnection? _connection;
 
     // Why the file is not the game's database; once found, it is left alone for the rest of the run.
@@ -162,9 +166,13 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
             warnings.WriteLine(
                 $"warning: profile database {FilePath} is unreadable ({e.Message}); kept as {MovedAsidePath}, " +
                 "starting a new one");
-            MoveAsideCompanion("-journal");
-            MoveAsideCompanion("-wal");
-            MoveAsideCompanion("-shm");
+            foreach (var companion in CompanionsOf(FilePath))
+            {
+                if (File.Exists(companion))
+                {
+                    AtomicFile.MoveAside(companion);
+                }
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException && !IsBusy(e))
         {
@@ -271,12 +279,24 @@ internal sealed class SqliteDocumentFile(string filePath, TextWriter warnings) :
         return e is SqliteException && end > start + 1 ? message[(start + 1)..end] : message;
     }
 
-    private void MoveAsideCompanion(string suffix)
+    /// <summary>
+    /// The files SQLite may open beside the database at <paramref name="databasePath"/>, whether they exist or not:
+    /// beside the file a symbolic link there points to, as SQLite puts them.
+    /// </summary>
+    public static IEnumerable<string> CompanionsOf(string databasePath)
     {
-        if (File.Exists(FilePath + suffix))
+        string beside;
+        try
         {
-            AtomicFile.MoveAside(FilePath + suffix);
+            beside = AtomicFile.ThroughLinks(databasePath);
         }
+        catch (IOException)
+        {
+            // A loop of links, which SQLite cannot open either.
+            beside = databasePath;
+        }
+
+        return CompanionSuffixes.Select(suffix => beside + suffix);
     }
 
     public void Dispose()

@@ -16,8 +16,6 @@ public static class SceneryArt
     public static readonly IReadOnlyList<string> Sceneries =
         ["Grass", "Desert", "City", "River", "Canyon", "CherryBlossoms", "IceCave", "Rainbow"];
 
-    public static readonly IReadOnlyList<string> Clouds = ["cloud1", "cloud2", "cloud3"];
-
     public const int Width = 720;
     public const int Height = 960;
 

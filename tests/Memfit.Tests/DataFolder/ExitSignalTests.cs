@@ -1,22 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
+using Memfit.Tests.Shared;
 using Microsoft.Data.Sqlite;
 
 namespace Memfit.Tests.DataFolder;
-
-/// <summary>A test that starts the game's own program, which needs a display; skipped with a reason where there is none.</summary>
-public sealed class GameProcessTheoryAttribute : TheoryAttribute
-{
-    public GameProcessTheoryAttribute()
-    {
-        if (!GameWindow.HasDisplay())
-        {
-            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
-        }
-    }
-}
 
 /// <summary>A data folder where the game has run once: a signed-in player with a document and no gift yet.</summary>
 public sealed class SignedInPlayerFolder : IDisposable
@@ -29,10 +17,14 @@ public sealed class SignedInPlayerFolder : IDisposable
     {
         var folder = Directory.CreateTempSubdirectory("memfit-player-").FullName;
         File.WriteAllText(Path.Combine(folder, FileSettingsStore.FileName), """{"consent_given": 1}""");
-        using var game = ChildProcess.Game(folder, "--no-audio", "--frames", "120");
+        using var game = Game(folder, "--frames", "120");
         Assert.Equal(0, game.Exit().GetAwaiter().GetResult());
         return folder;
     }
+
+    /// <summary>The game's own program over <paramref name="folder"/>, without sound.</summary>
+    internal static ChildProcess Game(string folder, params string[] args) =>
+        ChildProcess.Game(["--no-audio", .. args], new Dictionary<string, string?> { [Platform.Services.DataFolder.EnvironmentVariable] = folder });
 
     public void Dispose()
     {
@@ -80,7 +72,8 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
     private Dictionary<string, int> Settings() =>
         JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(_folder, FileSettingsStore.FileName)))!;
 
-    [GameProcessTheory]
+    // The game starts only past its display check.
+    [WindowTheory]
     [InlineData("TERM")]
     [InlineData("KILL")]
     public async Task Ended_by_a_signal_while_the_gift_waits_for_the_database_the_next_start_has_its_coins_once(string signal)
@@ -94,7 +87,7 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
         using (HoldReader())
         {
             // A returning player without the gift: the menu pays it, and its write waits for the reader.
-            using var game = ChildProcess.Game(_folder, "--no-audio");
+            using var game = SignedInPlayerFolder.Game(_folder);
             await game.WaitForError("is locked by another program");
             var patience = System.Diagnostics.Stopwatch.StartNew();
             while (!(File.Exists(Unwritten) && File.ReadAllText(Unwritten).Contains("coins_offer", StringComparison.Ordinal)))
@@ -122,7 +115,7 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
             Assert.Equal(0, (int)Document()["Coins"]!);
         }
 
-        using (var next = ChildProcess.Game(_folder, "--no-audio", "--frames", "120"))
+        using (var next = SignedInPlayerFolder.Game(_folder, "--frames", "120"))
         {
             Assert.Equal(0, await next.Exit());
         }

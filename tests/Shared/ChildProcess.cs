@@ -1,21 +1,30 @@
 using System.Diagnostics;
 
-namespace Memfit.Tests.DataFolder;
+namespace Memfit.Tests.Shared;
 
-/// <summary>A process started from this test assembly: the game's program, or the services of <c>StartupHook</c>.</summary>
-internal sealed class ChildProcess : IDisposable
+/// <summary>
+/// A process started from a test assembly: the game's program from the assembly's own folder, or the
+/// assembly itself in a mode of its own. It runs on the host that runs the tests, whatever is on the PATH.
+/// </summary>
+internal sealed partial class ChildProcess : IDisposable
 {
+    /// <summary>Names the game's picture cache; each child game gets an empty one of its own.</summary>
+    private const string CacheVariable = "MEMFIT_CACHE_DIR";
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
     private readonly Task<string> _errors;
     private readonly System.Text.StringBuilder _errorsSoFar = new();
+    private readonly string? _cache;
+    private Task<string>? _output;
 
-    private ChildProcess(ProcessStartInfo info)
+    private ChildProcess(ProcessStartInfo info, string? cache = null)
     {
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
+        _cache = cache;
         _process = Process.Start(info)!;
         _errors = CollectErrors();
     }
@@ -36,23 +45,29 @@ internal sealed class ChildProcess : IDisposable
         }
     }
 
-    /// <summary>This assembly run with its start-up hook in <paramref name="mode"/> over <paramref name="folder"/>.</summary>
-    public static ChildProcess Services(string mode, string folder)
-    {
-        var assembly = typeof(StartupHook).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost(), ["exec", assembly]);
-        info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        info.Environment[StartupHook.ModeVariable] = mode;
-        info.Environment[Platform.Services.DataFolder.EnvironmentVariable] = folder;
-        return new ChildProcess(info);
-    }
-
-    /// <summary>The game's own program over <paramref name="folder"/>.</summary>
-    public static ChildProcess Game(string folder, params string[] args)
+    /// <summary>
+    /// The game's own program with <paramref name="args"/>; <paramref name="environment"/> sets variables, a null
+    /// value removes one. Its picture cache is a new folder, removed with the child, so a run neither reads what an
+    /// earlier one left in the player's cache nor adds to it.
+    /// </summary>
+    public static ChildProcess Game(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(DotnetHost(), [Path.Combine(AppContext.BaseDirectory, "Memfit.dll"), .. args]);
-        info.Environment[Platform.Services.DataFolder.EnvironmentVariable] = folder;
-        return new ChildProcess(info);
+        var cache = Directory.CreateTempSubdirectory("memfit-cache-").FullName;
+        info.Environment[CacheVariable] = cache;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
+        return new ChildProcess(info, cache);
     }
 
     /// <summary>Reads output lines until one starts with <paramref name="prefix"/>, and returns it.</summary>
@@ -76,9 +91,28 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Waits for the end and returns the exit status.</summary>
     public async Task<int> Exit()
     {
+        _output ??= _process.StandardOutput.ReadToEndAsync();
         await _process.WaitForExitAsync().WaitAsync(Patience);
         return _process.ExitCode;
     }
+
+    /// <summary>
+    /// Waits for the end on the calling thread and returns the status and all the child wrote. For the window tests:
+    /// their thread holds the window's GL context, and a test that awaited would carry the tests after it elsewhere.
+    /// </summary>
+    public (int Status, string Output, string Errors) Finish()
+    {
+        _output ??= _process.StandardOutput.ReadToEndAsync();
+        if (!_process.WaitForExit(Patience))
+        {
+            throw new TimeoutException($"the child did not end within {Patience.TotalSeconds} s");
+        }
+
+        return (_process.ExitCode, Output().GetAwaiter().GetResult(), Errors().GetAwaiter().GetResult());
+    }
+
+    /// <summary>What the child wrote on its standard output after the last line <see cref="WaitForLine"/> read.</summary>
+    public Task<string> Output() => (_output ??= _process.StandardOutput.ReadToEndAsync()).WaitAsync(Patience);
 
     public Task<string> Errors() => _errors.WaitAsync(Patience);
 
@@ -126,9 +160,14 @@ internal sealed class ChildProcess : IDisposable
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(Patience);
         }
 
         _process.Dispose();
+        if (_cache is not null)
+        {
+            Directory.Delete(_cache, recursive: true);
+        }
     }
 
     private static string DotnetHost()
