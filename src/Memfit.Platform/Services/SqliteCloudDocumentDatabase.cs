@@ -387,12 +387,17 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         if (dropped > 0)
         {
             var movedTo = AtomicFile.MoveAside(UnwrittenPath);
-            _warnings.WriteLine($"warning: the changes kept in {UnwrittenPath} as they were are kept as {movedTo}");
+            _warnings.WriteLine($"warning: {UnwrittenPath} as it was is kept as {movedTo}");
             _keptOnDisk = false;
             if (_holding)
             {
                 KeepPending();
             }
+        }
+        else if (!_holding)
+        {
+            // An empty list: nothing is left to write.
+            PendingShrank();
         }
     }
 

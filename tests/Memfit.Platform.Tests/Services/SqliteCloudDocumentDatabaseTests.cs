@@ -406,6 +406,7 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         { "null", "unreadable", 5, true },
         { GoodChange.Replace("merge", "set", StringComparison.Ordinal)[..^1], "unreadable", 5, true },
         { """{"changes":[]}""", "not a list of changes", 5, true },
+        { "[]", "", 5, false },
         { "[" + GoodChange.Replace("40", "\"lots\"", StringComparison.Ordinal) + "," + GoodChange + "]", "Coins is text", 40, false },
         { "[" + GoodChange + "," + GoodChange.Replace("40", "2.5", StringComparison.Ordinal) + "]", "Coins is a number", 40, false },
         { "[" + GoodChange.Replace("{\"Coins\":40}", "{\"ChallengeCounts\":{\"b\":[1]}}", StringComparison.Ordinal) + "]", "ChallengeCounts.b is a list", 5, false },

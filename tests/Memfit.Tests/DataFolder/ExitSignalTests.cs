@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Memfit.Platform.Services;
@@ -6,15 +8,40 @@ using Microsoft.Data.Sqlite;
 
 namespace Memfit.Tests.DataFolder;
 
-/// <summary>A data folder where the game has run once: a signed-in player with a document and no gift yet.</summary>
+/// <summary>
+/// A data folder where the game has run once: a signed-in player with a document and no gift yet. The games run on an
+/// X server of the fixture's own, on a display it picks itself, so that their windows take no input meant for the
+/// window tests running beside them; without Xvfb they use the display the tests were given.
+/// </summary>
 public sealed class SignedInPlayerFolder : IDisposable
 {
-    private readonly Lazy<string> _folder = new(Seed);
+    private readonly Lazy<string> _folder;
+    private Process? _server;
+    private Task? _serverErrors;
+    private string? _display;
+
+    public SignedInPlayerFolder() => _folder = new(Seed);
 
     public string Folder => _folder.Value;
 
-    private static string Seed()
+    private string Seed()
     {
+        try
+        {
+            _server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            _serverErrors = _server.StandardError.ReadToEndAsync();
+            _display = ":" + _server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+        }
+        catch (Win32Exception)
+        {
+            // No Xvfb here: the display the tests run on.
+        }
+
         var folder = Directory.CreateTempSubdirectory("memfit-player-").FullName;
         File.WriteAllText(Path.Combine(folder, FileSettingsStore.FileName), """{"consent_given": 1}""");
         using var game = Game(folder, "--frames", "120");
@@ -23,14 +50,30 @@ public sealed class SignedInPlayerFolder : IDisposable
     }
 
     /// <summary>The game's own program over <paramref name="folder"/>, without sound.</summary>
-    internal static ChildProcess Game(string folder, params string[] args) =>
-        ChildProcess.Game(["--no-audio", .. args], new Dictionary<string, string?> { [Platform.Services.DataFolder.EnvironmentVariable] = folder });
+    internal ChildProcess Game(string folder, params string[] args)
+    {
+        var environment = new Dictionary<string, string?> { [Platform.Services.DataFolder.EnvironmentVariable] = folder };
+        if (_display is not null)
+        {
+            environment["DISPLAY"] = _display;
+        }
+
+        return ChildProcess.Game(["--no-audio", .. args], environment);
+    }
 
     public void Dispose()
     {
         if (_folder.IsValueCreated)
         {
             Directory.Delete(_folder.Value, recursive: true);
+        }
+
+        if (_server is not null)
+        {
+            _server.Kill();
+            _server.WaitForExit(TimeSpan.FromSeconds(60));
+            _serverErrors?.Wait(TimeSpan.FromSeconds(60));
+            _server.Dispose();
         }
     }
 }
@@ -87,9 +130,9 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
         using (HoldReader())
         {
             // A returning player without the gift: the menu pays it, and its write waits for the reader.
-            using var game = SignedInPlayerFolder.Game(_folder);
+            using var game = player.Game(_folder);
             await game.WaitForError("is locked by another program");
-            var patience = System.Diagnostics.Stopwatch.StartNew();
+            var patience = Stopwatch.StartNew();
             while (!(File.Exists(Unwritten) && File.ReadAllText(Unwritten).Contains("coins_offer", StringComparison.Ordinal)))
             {
                 Assert.True(patience.Elapsed < TimeSpan.FromSeconds(60), "the gift's write was never written down");
@@ -115,7 +158,7 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
             Assert.Equal(0, (int)Document()["Coins"]!);
         }
 
-        using (var next = SignedInPlayerFolder.Game(_folder, "--frames", "120"))
+        using (var next = player.Game(_folder, "--frames", "120"))
         {
             Assert.Equal(0, await next.Exit());
         }
