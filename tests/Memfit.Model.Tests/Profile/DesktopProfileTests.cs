@@ -140,14 +140,7 @@ public sealed class DesktopProfileTests : IDisposable
     }
 
     /// <summary>Another program's open write transaction on the profile database, as the sqlite3 shell leaves one.</summary>
-    private SqliteConnection HoldLock()
-    {
-        var connection = OpenCloudFile();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN EXCLUSIVE; INSERT INTO documents VALUES ('other', 'lock', '{}')";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    private SqliteConnection HoldLock() => OtherProgram.Writing(CloudFile);
 
     [Theory]
     [InlineData("locked")]
@@ -211,16 +204,6 @@ public sealed class DesktopProfileTests : IDisposable
         host.Dispose();
     }
 
-    /// <summary>Another program reading in an open transaction, as the sqlite3 shell leaves one: reads go on, writes wait.</summary>
-    private SqliteConnection HoldReader()
-    {
-        var connection = OpenCloudFile();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN; SELECT count(*) FROM documents";
-        command.ExecuteScalar();
-        return connection;
-    }
-
     private string KeptChanges => CloudFile + ".unwritten.json";
 
     [Theory]
@@ -232,7 +215,7 @@ public sealed class DesktopProfileTests : IDisposable
         host.Dispose();
         PlatformServices.Uninstall();
         (profile, _, host) = Start();
-        using (holder == "writer" ? HoldLock() : HoldReader())
+        using (holder == "writer" ? HoldLock() : OtherProgram.Reading(CloudFile))
         {
             // The gift under the lock, then the game closes: its change is kept beside the database.
             profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);

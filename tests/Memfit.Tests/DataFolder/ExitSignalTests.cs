@@ -94,16 +94,6 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
         return connection;
     }
 
-    /// <summary>Another program reading in an open transaction, as the sqlite3 shell leaves one: reads go on, writes wait.</summary>
-    private SqliteConnection HoldReader()
-    {
-        var connection = OpenCloudFile();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN; SELECT count(*) FROM documents";
-        command.ExecuteScalar();
-        return connection;
-    }
-
     private JsonObject Document()
     {
         using var connection = OpenCloudFile();
@@ -127,7 +117,7 @@ public sealed class ExitSignalTests(SignedInPlayerFolder player) : IClassFixture
         }
 
         Assert.Null(Document()["ChallengeCounts"]!["coins_offer"]);
-        using (HoldReader())
+        using (OtherProgram.Reading(Path.Combine(_folder, SqliteCloudDocumentDatabase.FileName)))
         {
             // A returning player without the gift: the menu pays it, and its write waits for the reader.
             using var game = player.Game(_folder);
