@@ -27,9 +27,10 @@ public static class GameWindow
     /// Runs the game: <paramref name="setup"/> registers the scenes and asks for the first one.
     /// <see cref="GameOptions.Frames"/> stops after that many frames; <see cref="GameOptions.Screenshot"/>
     /// writes the last of them as a PNG, or without a frame count the last frame before the game ends;
-    /// <see cref="GameOptions.NoAudio"/> keeps the sound device closed. Returns the exit status.
+    /// <see cref="GameOptions.NoAudio"/> keeps the sound device closed. The game also ends, as when its window is
+    /// closed, once <paramref name="endRequested"/> says so (a signal). Returns the exit status.
     /// </summary>
-    public static int Run(GameOptions options, Action<GameHost> setup)
+    public static int Run(GameOptions options, Action<GameHost> setup, Func<bool>? endRequested = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
@@ -54,7 +55,7 @@ public static class GameWindow
         var first = true;
         try
         {
-            RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested, shot =>
+            RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested || endRequested?.Invoke() == true, shot =>
             {
                 writing = shot is not null;
                 platform.Backend.ScreenshotPath = shot;

@@ -15,6 +15,7 @@ internal sealed partial class ChildProcess : IDisposable
 
     private readonly Process _process;
     private readonly Task<string> _errors;
+    private readonly System.Text.StringBuilder _errorsSoFar = new();
     private readonly string? _cache;
     private Task<string>? _output;
 
@@ -25,7 +26,23 @@ internal sealed partial class ChildProcess : IDisposable
         info.RedirectStandardError = true;
         _cache = cache;
         _process = Process.Start(info)!;
-        _errors = _process.StandardError.ReadToEndAsync();
+        _errors = CollectErrors();
+    }
+
+    private async Task<string> CollectErrors()
+    {
+        while (await _process.StandardError.ReadLineAsync() is { } line)
+        {
+            lock (_errorsSoFar)
+            {
+                _errorsSoFar.AppendLine(line);
+            }
+        }
+
+        lock (_errorsSoFar)
+        {
+            return _errorsSoFar.ToString();
+        }
     }
 
     /// <summary>
@@ -98,6 +115,38 @@ internal sealed partial class ChildProcess : IDisposable
     public Task<string> Output() => (_output ??= _process.StandardOutput.ReadToEndAsync()).WaitAsync(Patience);
 
     public Task<string> Errors() => _errors.WaitAsync(Patience);
+
+    /// <summary>Waits until the child has said <paramref name="fragment"/> on stderr.</summary>
+    public async Task WaitForError(string fragment)
+    {
+        var patience = Stopwatch.StartNew();
+        while (true)
+        {
+            lock (_errorsSoFar)
+            {
+                if (_errorsSoFar.ToString().Contains(fragment, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+
+            if (_errors.IsCompleted)
+            {
+                Assert.Fail($"the child ended before saying \"{fragment}\": {await _errors}");
+            }
+
+            Assert.True(patience.Elapsed < Patience, $"the child never said \"{fragment}\"");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Sends the signal (TERM, INT, HUP...) as a logout, Ctrl+C or a closed terminal would.</summary>
+    public async Task Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        await kill.WaitForExitAsync().WaitAsync(Patience);
+        Assert.Equal(0, kill.ExitCode);
+    }
 
     /// <summary>Ends the child at once with SIGKILL: no handler, no flush, no clean-up runs in it.</summary>
     public async Task Kill()

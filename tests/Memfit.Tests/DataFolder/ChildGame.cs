@@ -91,17 +91,18 @@ internal static class StartupHook
     private static void PlaySaves(HeadlessHost host)
     {
         var profile = StaticGameSettings.Profile;
-        var settings = PlatformServices.Settings;
+        var database = (SqliteCloudDocumentDatabase)PlatformServices.CloudDatabase;
         for (var round = profile.ChallengeCount(BestKey) + 1; ; round++)
         {
             // Tells the test a save is starting, so its kill lands inside one.
             Say("saving " + round);
             profile.SetChallengeCount(BestKey, round);
             profile.Coins = round;
-            while (settings.GetInt(BestKey) != round || settings.GetInt(ProfileKeys.CoinsTotal) != round)
+            do
             {
                 host.StepFrames(1);
             }
+            while (!database.IsIdle || MainThread.Queue.PendingCount > 0);
         }
     }
 
