@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Memfit.Platform.Services;
 
@@ -9,6 +10,8 @@ namespace Memfit.Platform.Services;
 /// </summary>
 internal static class JsonFile
 {
+    private delegate T ValueParser<out T>(ref Utf8JsonReader reader);
+
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
@@ -16,7 +19,14 @@ internal static class JsonFile
     /// <paramref name="tail"/> describes what other than white space follows it, or is null when nothing does.
     /// Throws <see cref="JsonException"/> when the file does not start with a whole value.
     /// </summary>
-    public static JsonDocument Read(string path, out string? tail)
+    public static JsonDocument Read(string path, out string? tail) =>
+        Parse(path, static (ref Utf8JsonReader reader) => JsonDocument.ParseValue(ref reader), out tail);
+
+    /// <summary>As <see cref="Read"/>, as a node to change; null for a file holding <c>null</c>.</summary>
+    public static JsonNode? ReadNode(string path, out string? tail) =>
+        Parse(path, static (ref Utf8JsonReader reader) => JsonNode.Parse(ref reader), out tail);
+
+    private static T Parse<T>(string path, ValueParser<T> parse, out string? tail)
     {
         ReadOnlySpan<byte> content = DataFile.ReadAllBytes(path);
         if (content.StartsWith(ByteOrderMark))
@@ -25,11 +35,11 @@ internal static class JsonFile
         }
 
         var reader = new Utf8JsonReader(content);
-        var document = JsonDocument.ParseValue(ref reader);
+        var value = parse(ref reader);
         var rest = content[(int)reader.BytesConsumed..].Trim(" \t\r\n"u8);
         tail = rest.IsEmpty ? null
             : !rest.ContainsAnyExcept((byte)0) ? $"{rest.Length} NUL bytes"
             : $"{rest.Length} stray bytes";
-        return document;
+        return value;
     }
 }

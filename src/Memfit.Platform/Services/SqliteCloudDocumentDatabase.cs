@@ -337,13 +337,13 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         }
     }
 
-    // The changes an earlier run kept are taken up before any other work. A file that is not a list of changes is
-    // moved aside whole; a single entry that is not a change is dropped with a warning, and the file as it was is
-    // kept aside for inspection. Whether a change fits its document is checked against the document when it is read
-    // or written.
+    // The changes an earlier run kept are taken up before any other work; stray bytes after the list (a crash on some
+    // file systems) lose none of them. A file that is not a list of changes is moved aside whole; a single entry that
+    // is not a change is dropped with a warning, and the file as it was is kept aside for inspection. Whether a change
+    // fits its document is checked against the document when it is read or written.
     private void LoadKeptChanges()
     {
-        if (!File.Exists(UnwrittenPath))
+        if (!DataFile.Exists(UnwrittenPath))
         {
             return;
         }
@@ -351,8 +351,12 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         JsonArray entries;
         try
         {
-            entries = JsonNode.Parse(DataFile.ReadAllBytes(UnwrittenPath)) as JsonArray
+            entries = JsonFile.ReadNode(UnwrittenPath, out var tail) as JsonArray
                 ?? throw new JsonException("it is not a list of changes");
+            if (tail is not null)
+            {
+                _warnings.WriteLine($"warning: {UnwrittenPath}: ignored {tail} after the kept changes; every change is kept");
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -410,6 +410,8 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         { "[" + GoodChange.Replace("40", "\"lots\"", StringComparison.Ordinal) + "," + GoodChange + "]", "Coins is text", 40, false },
         { "[" + GoodChange + "," + GoodChange.Replace("40", "2.5", StringComparison.Ordinal) + "]", "Coins is a number", 40, false },
         { "[" + GoodChange.Replace("{\"Coins\":40}", "{\"ChallengeCounts\":{\"b\":[1]}}", StringComparison.Ordinal) + "]", "ChallengeCounts.b is a list", 5, false },
+        { "[" + GoodChange + "]\0\0\0\0", "ignored 4 NUL bytes", 40, false },
+        { "[" + GoodChange + "]]}", "ignored 2 stray bytes", 40, false },
         { "[7," + GoodChange + "]", "change 1 kept", 40, true },
         { "[" + GoodChange.Replace("\"users\"", "null", StringComparison.Ordinal) + "," + GoodChange + "]", "no collection", 40, true },
         { "[" + GoodChange.Replace("\"merge\"", "\"add\"", StringComparison.Ordinal) + "," + GoodChange + "]", "neither set nor merge", 40, true },
