@@ -239,10 +239,11 @@ public class ProfileInitializer : Component
             // should the write fail, the device keeps it and the local profile is used.
             var settings = PlatformServices.Settings;
             var mark = snapshot.GetValue<int>(OfflineProgress.CoinsMarkField);
-            var progress = OfflineProgress.AddTo(data, mark, settings, Profile.AddOns);
+            var spentMark = snapshot.GetValue<int>(OfflineProgress.SpentMarkField);
+            var progress = OfflineProgress.AddTo(data, mark, spentMark, settings, Profile.AddOns);
             if (progress.Count > 0)
             {
-                // The device's coin count is on disk before the document holds it.
+                // The device's coin counts are on disk before the document holds them.
                 settings.Save();
                 await database.SetDocumentAsync(ProfileWriters.Collection, userId, progress, SetMode.MergeAll).OnCompletingThread();
             }

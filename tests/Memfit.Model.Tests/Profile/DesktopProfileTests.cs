@@ -348,4 +348,43 @@ public sealed class DesktopProfileTests : IDisposable
             host.Dispose();
         }
     }
+
+    [Fact]
+    public void A_device_whose_saves_were_lost_takes_no_coins_off_the_document_and_still_counts_what_it_spends_later()
+    {
+        var (profile, _, host) = Start();
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        var settingsFile = Path.Combine(_folder, FileSettingsStore.FileName);
+        var deviceBefore = File.ReadAllBytes(settingsFile);
+
+        // The gift lands in the document, but the device's file keeps what it held before: its saves failed.
+        (profile, _, host) = Start();
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        File.WriteAllBytes(settingsFile, deviceBefore);
+
+        for (var start = 0; start < 2; start++)
+        {
+            (profile, _, host) = Start();
+            Assert.Equal(3000, profile.Coins);
+            Assert.Equal(3000, Document().Coins);
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+
+        // Coins spent without sign-in are still taken off once.
+        (profile, _, host) = Start(offline: true);
+        BuyAndWearCrown(profile);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        (profile, _, host) = Start();
+        Assert.Equal(1000, profile.Coins);
+        Assert.Equal(1000, Document().Coins);
+        Assert.Contains("crown", Document().PurchasedAddOns!);
+        host.Dispose();
+    }
 }
