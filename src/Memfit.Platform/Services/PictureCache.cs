@@ -92,6 +92,10 @@ public sealed class PictureCache
     public string? PathOf(string name) =>
         Folder is null ? null : Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..32] + ".px");
 
+    /// <summary>
+    /// The entry read straight into a new picture's own pixels, so a read costs no more memory than
+    /// a painting; null when it is missing or not sound.
+    /// </summary>
     internal PixelImage? TryLoad(string name, int width, int height)
     {
         if (PathOf(name) is not { } path)
@@ -99,37 +103,50 @@ public sealed class PictureCache
             return null;
         }
 
-        byte[] bytes;
+        var length = (long)width * height * 4;
+        Span<byte> header = stackalloc byte[HeaderSize];
+        PixelImage image;
+        int flags;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (RandomAccess.GetLength(file) != HeaderSize + length
+                || RandomAccess.Read(file, header, 0) != HeaderSize
+                || !header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
+                || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
+                || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height
+                || BinaryPrimitives.ReadInt32LittleEndian(header[48..]) is var read && (read & ~EdgesBledFlag) != 0)
+            {
+                return null;
+            }
+
+            flags = read;
+            image = new PixelImage(width, height);
+            var pixels = image.Pixels.AsSpan();
+            for (var at = 0; at < pixels.Length;)
+            {
+                var n = RandomAccess.Read(file, pixels[at..], HeaderSize + at);
+                if (n <= 0)
+                {
+                    return null;
+                }
+
+                at += n;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        var header = bytes.AsSpan();
-        var length = (long)width * height * 4;
-        if (bytes.Length != HeaderSize + length
-            || !header[..4].SequenceEqual(Magic)
-            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
-            || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
-            || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height
-            || BinaryPrimitives.ReadInt32LittleEndian(header[48..]) is var flags && (flags & ~EdgesBledFlag) != 0)
+        if (XxHash3.HashToUInt64(image.Pixels, flags) != BinaryPrimitives.ReadUInt64LittleEndian(header[52..]))
         {
             return null;
         }
 
-        var pixels = header[HeaderSize..];
-        if (XxHash3.HashToUInt64(pixels, flags) != BinaryPrimitives.ReadUInt64LittleEndian(header[52..]))
-        {
-            return null;
-        }
-
-        var image = new PixelImage(width, height) { EdgesBled = (flags & EdgesBledFlag) != 0 };
-        pixels.CopyTo(image.Pixels);
+        image.EdgesBled = (flags & EdgesBledFlag) != 0;
         return image;
     }
 
