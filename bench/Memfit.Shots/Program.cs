@@ -52,7 +52,7 @@ if (screen is "menu" or "consent" || menuScene is not null)
 }
 else
 {
-    Memfit.Content.ArtSprites.BuildAtlas();
+    Memfit.Content.ArtSprites.PackAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
     new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();

@@ -241,7 +241,8 @@ public sealed class RaylibRenderer : IRenderer
                 texture.IsDirty = false;
                 if (picture.Width == uploaded.Width && picture.Height == uploaded.Height)
                 {
-                    uploaded.Update(picture);
+                    uploaded.Update(picture, texture.FreeSourceOnUpload);
+                    LetGoOfSource(texture);
                     return uploaded;
                 }
 
@@ -255,10 +256,21 @@ public sealed class RaylibRenderer : IRenderer
             return null;
         }
 
-        var made = RaylibTexture.FromImage(source);
+        var made = RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
         texture.BackendHandle = made;
         texture.IsDirty = false;
+        LetGoOfSource(texture);
         return made;
+    }
+
+    // Under a software renderer the GPU copy lives in this process too: a picture nothing reads
+    // again is not kept twice.
+    private static void LetGoOfSource(Texture texture)
+    {
+        if (texture.FreeSourceOnUpload)
+        {
+            texture.Source = null;
+        }
     }
 
     /// <summary>Copies the screen into a pending capture now.</summary>

@@ -72,8 +72,26 @@ public sealed class PixelImage
     public void BleedEdgesInto(byte[] dst)
     {
         ArgumentNullException.ThrowIfNull(dst);
-        var source = Pixels;
-        source.CopyTo(dst, 0);
+        Pixels.CopyTo(dst, 0);
+        Bleed(Pixels, dst);
+    }
+
+    /// <summary>
+    /// Bleeds the edges in the picture's own pixels, with no copy, for a picture nothing else reads:
+    /// the same result as <see cref="BleedEdgesInto"/>, since only transparent pixels are written and
+    /// only visible ones are read. It is then <see cref="EdgesBled"/>.
+    /// </summary>
+    public void BleedEdgesInPlace()
+    {
+        if (!EdgesBled)
+        {
+            Bleed(Pixels, Pixels);
+            EdgesBled = true;
+        }
+    }
+
+    private void Bleed(byte[] source, byte[] dst)
+    {
         int w = Width, h = Height;
 
         // Rows are independent (each reads the source, writes only itself); a big atlas is

@@ -35,10 +35,6 @@ public static class GameStartup
         StartupTrace.Mark("atlas");
         Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
-
-        // The other big pictures once the first screen is up: the queue runs the first post in
-        // the first frame, and what that posts in the second.
-        host.Queue.Post(() => host.Queue.Post(ArtSprites.BuildAtlas));
     }
 
     /// <summary>The big pictures the consent screen shows or holds: its scenery and the transition patterns.</summary>

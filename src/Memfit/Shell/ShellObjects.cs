@@ -36,12 +36,12 @@ public static class ShellObjects
     public const string EyeLidName = "Lid";
 
     /// <summary>
-    /// The eight sceneries with their alignment and glow. Their pictures are painted in the
-    /// background and each is made ready when first shown, so building this costs no painting.
+    /// The eight sceneries with their alignment and glow. Each picture is painted when it is about
+    /// to be shown (the controller has the next one painted in the background), so building this
+    /// costs no painting.
     /// </summary>
     public static List<BackgroundTransitionController.TransitionData> Sceneries()
     {
-        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
         return SceneryArt.Sceneries
             .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.GetUnpainted(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
             .ToList();
