@@ -159,7 +159,7 @@ public static class ArtSprites
             }
         }
 
-        if (GameHost.Current is { } host)
+        if (GameHost.Current is { IsShutDown: false } host)
         {
             host.Queue.Post(() => UnloadUnheld(sprite.Texture));
         }
