@@ -35,7 +35,7 @@ internal readonly record struct Resident(long Rss, long Anon, long File)
 /// the game at its main menu, then in an arcade game (Big 6x6) or a puzzle game, entered by
 /// clicking the menu's buttons as a player does; each on a first start (empty picture cache) and
 /// a later one (cache filled by an earlier run of both routes), for a returning player.
-/// With --shots DIR the runs that fill the cache grab the screen there (ImageMagick's import) when they measure the game, to see that the clicks landed.
+/// With --shots DIR every game run grabs the screen there (ImageMagick's import) when it measures the game, to see that the clicks landed.
 /// </summary>
 internal static partial class MemoryRuns
 {
@@ -102,7 +102,8 @@ internal static partial class MemoryRuns
                     }
 
                     var cache = kind.Cache ?? Path.Combine(scratch.FullName, $"cold-cache-{Guid.NewGuid():N}");
-                    foreach (var (point, memory) in RunGame(kind with { Cache = cache }, template, scratch.FullName, seconds, pointer, null))
+                    var shot = shots is null ? null : Path.Combine(shots, $"round{round}-{kinds.IndexOf(kind)}-{kind.Route}.png");
+                    foreach (var (point, memory) in RunGame(kind with { Cache = cache }, template, scratch.FullName, seconds, pointer, shot))
                     {
                         samples.Add((kind.Label, point, memory));
                     }
@@ -172,27 +173,18 @@ internal static partial class MemoryRuns
         using var process = StartGame(kind.Game!, data, kind.Cache!);
         try
         {
-            (int X, int Y)? window = null;
-            while (window is null && clock.Elapsed.TotalSeconds < 30 && !process.HasExited)
-            {
-                Thread.Sleep(50);
-                window = pointer.FindWindow("Memfit");
-            }
-
-            if (window is not { } at)
-            {
-                throw new InvalidOperationException($"{kind.Label}: no game window appeared.");
-            }
-
             Wait(clock, seconds);
             var points = new List<(string, Resident)> { ("menu", Resident.Of(process.Id)) };
+
+            // Looked up at each click: a new window is placed where it belongs only after it shows.
+            (int X, int Y) Window() => pointer.FindWindow("Memfit") ?? throw new InvalidOperationException($"{kind.Label}: no game window.");
             if (kind.Route == "arcade")
             {
-                pointer.Click(at, ArcadeButton.X, ArcadeButton.Y);
+                pointer.Click(Window(), ArcadeButton.X, ArcadeButton.Y);
                 Thread.Sleep(600);
             }
 
-            pointer.Click(at, SecondRowButton.X, SecondRowButton.Y);
+            pointer.Click(Window(), SecondRowButton.X, SecondRowButton.Y);
             Wait(clock, 2 * seconds);
             points.Add((kind.Route!, Resident.Of(process.Id)));
             if (shot is not null)

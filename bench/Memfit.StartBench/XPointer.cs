@@ -61,8 +61,11 @@ internal sealed partial class XPointer : IDisposable
     /// <summary>Presses and releases the left button at a point, a few frames apart so the game sees both.</summary>
     public void Click((int X, int Y) window, int x, int y)
     {
-        // A window learns where the pointer is from its moves: a pointer already resting on the
-        // point (the last run's click) would not tell a new window, so it comes from a step away.
+        // A window learns where the pointer is from its moves: a pointer already resting there (the
+        // last run's click) would not tell a new window, so it comes in from outside the window.
+        _ = XTestFakeMotionEvent(_display, -1, Math.Max(0, window.X - 20), Math.Max(0, window.Y - 20), 0);
+        _ = XFlush(_display);
+        Thread.Sleep(50);
         _ = XTestFakeMotionEvent(_display, -1, window.X + x + 5, window.Y + y + 5, 0);
         _ = XFlush(_display);
         Thread.Sleep(50);

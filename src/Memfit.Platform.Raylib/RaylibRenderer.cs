@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Memfit.Platform.Engine.Backends;
 using Raylib_cs;
@@ -32,6 +33,21 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<RaylibRenderTarget> _pendingCaptures = [];
     private bool _drawing;
 
+    // A spare target not taken again within this many frames is let go of.
+    private const int SpareFrames = 300;
+    private readonly List<(RaylibRenderTarget Target, long Kept)> _spareAges = [];
+    private long _frames;
+
+    // Collections: what was allocated by the last frame and since the last full collection, and
+    // how many frames in a row have allocated next to nothing.
+    private const long CollectAfterBytes = 4L << 20;
+    private const long SettledBytesPerFrame = 64L << 10;
+    private const int SettledFrames = 120;
+    private long _allocatedBefore;
+    private long _allocatedAtCollection;
+    private int _fullCollections = GC.CollectionCount(2);
+    private int _settled;
+
     public RaylibRenderer(RaylibDrawing drawing)
     {
         _draw = drawing ?? throw new ArgumentNullException(nameof(drawing));
@@ -55,6 +71,9 @@ public sealed class RaylibRenderer : IRenderer
 
     public void BeginFrame(Color clear)
     {
+        CollectOnceSettled();
+        DropIdleSpares();
+
         if (!_drawing)
         {
             RL.BeginDrawing();
@@ -265,13 +284,63 @@ public sealed class RaylibRenderer : IRenderer
 
     // Under a software renderer the GPU copy lives in this process too: a picture nothing reads
     // again is not kept twice.
-    private static void LetGoOfSource(Texture texture)
+    private void LetGoOfSource(Texture texture)
     {
-        if (texture.FreeSourceOnUpload)
+        if (texture.FreeSourceOnUpload && texture.Source is { } source)
         {
             texture.Source = null;
         }
     }
+
+    /// <summary>
+    /// Loading a screen or a picture leaves its garbage behind (big pixel arrays let go of after
+    /// their upload among it), and a game that allocates next to nothing per frame may not see a
+    /// full collection for a long time, so that memory stays with the process. Once a few
+    /// megabytes have been allocated since the last full collection and the frames have then
+    /// allocated next to nothing for two seconds, one compacting collection (a few milliseconds)
+    /// gives it back.
+    /// </summary>
+    private void CollectOnceSettled()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        _settled = allocated - _allocatedBefore > SettledBytesPerFrame ? 0 : _settled + 1;
+        _allocatedBefore = allocated;
+        if (GC.CollectionCount(2) != _fullCollections)
+        {
+            _fullCollections = GC.CollectionCount(2);
+            _allocatedAtCollection = allocated;
+        }
+
+        if (_settled >= SettledFrames && allocated - _allocatedAtCollection >= CollectAfterBytes)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    /// <summary>Spare targets serve transitions that follow one another; one left idle for five seconds is let go of.</summary>
+    private void DropIdleSpares()
+    {
+        _frames++;
+        for (var i = _spareAges.Count - 1; i >= 0; i--)
+        {
+            var (target, kept) = _spareAges[i];
+            if (target.IsDisposed || !IsSpare(target))
+            {
+                _spareAges.RemoveAt(i);
+            }
+            else if (_frames - kept > SpareFrames)
+            {
+                _spareAges.RemoveAt(i);
+                var stack = _spareTargets[(target.Width, target.Height)];
+                _spareTargets[(target.Width, target.Height)] = new Stack<RaylibRenderTarget>(stack.Where(t => t != target).Reverse());
+                target.Dispose();
+            }
+        }
+    }
+
+    private bool IsSpare(RaylibRenderTarget target) =>
+        _spareTargets.TryGetValue((target.Width, target.Height), out var stack) && stack.Contains(target);
 
     /// <summary>Copies the screen into a pending capture now.</summary>
     private void Fill(RaylibRenderTarget capture)
@@ -300,6 +369,7 @@ public sealed class RaylibRenderer : IRenderer
         if (stack.Count < SparesPerSize)
         {
             stack.Push(target);
+            _spareAges.Add((target, _frames));
         }
         else
         {
