@@ -270,6 +270,11 @@ public sealed class RaylibRenderer : IRenderer
                 break;
         }
 
+        if (texture.Source is null)
+        {
+            texture.Repaint?.Invoke(texture);
+        }
+
         if (texture.Source is not { } source)
         {
             return null;

@@ -82,7 +82,7 @@ public static class ArtSprites
             if (!TextureCache.TryGetValue(name, out var texture))
             {
                 var (w, h) = Art.SizeOf(name);
-                texture = new Texture(w, h, name, isRenderTarget: false) { FreeSourceOnUpload = true };
+                texture = new Texture(w, h, name, isRenderTarget: false) { FreeSourceOnUpload = true, Repaint = PaintOnDraw };
                 Unpainted[texture] = name;
                 TextureCache[name] = texture;
             }
@@ -246,12 +246,26 @@ public static class ArtSprites
         Art.LetGo(name);
     }
 
-    /// <summary>A whole-picture texture, for material properties such as the transition patterns.</summary>
-    public static Texture Texture(string name)
+    /// <summary>
+    /// A whole-picture texture, for material properties such as the transition patterns. A big one
+    /// is painted (or read from the picture cache) when it is first drawn, not before.
+    /// </summary>
+    public static Texture Texture(string name) => IsPacked(name) ? TextureOfPacked(name) : GetUnpainted(name).Texture;
+
+    private static Texture TextureOfPacked(string name)
     {
         lock (Gate)
         {
             return TextureOf(name);
+        }
+    }
+
+    // A texture drawn before anyone made it ready gets its picture then, on the main thread.
+    private static void PaintOnDraw(Texture texture)
+    {
+        lock (Gate)
+        {
+            Paint(texture);
         }
     }
 
@@ -277,7 +291,7 @@ public static class ArtSprites
     {
         if (!TextureCache.TryGetValue(name, out var t))
         {
-            t = new Texture(Art.Get(name), name) { FreeSourceOnUpload = true };
+            t = new Texture(Art.Get(name), name) { FreeSourceOnUpload = true, Repaint = PaintOnDraw };
             Art.LetGo(name);
             TextureCache[name] = t;
         }

@@ -56,6 +56,13 @@ public sealed class Texture
     public bool FreeSourceOnUpload { get; set; }
 
     /// <summary>
+    /// Gives the texture its pixels when it is about to be drawn without any (before its first
+    /// showing, or after <see cref="Unload"/>); called by the back end on the main thread, so what is
+    /// drawn is drawn whole. Without it, a texture with no source draws nothing.
+    /// </summary>
+    public Action<Texture>? Repaint { get; set; }
+
+    /// <summary>
     /// Frees the back end's copy and lets go of <see cref="Source"/>, for a picture not shown soon;
     /// unlike <see cref="Release"/> the texture stays usable: it draws nothing until it is given a
     /// source again, which is then uploaded anew.
