@@ -33,6 +33,10 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<RaylibRenderTarget> _pendingCaptures = [];
     private bool _drawing;
 
+    // Textures uploaded at the detail of the screen's height, and the height they were matched to.
+    private readonly List<WeakReference<Texture>> _detailed = [];
+    private int _detailHeight;
+
     // A spare target not taken again within this many frames is let go of.
     private const int SpareFrames = 300;
     private readonly List<(RaylibRenderTarget Target, long Kept)> _spareAges = [];
@@ -73,6 +77,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         CollectOnceSettled();
         DropIdleSpares();
+        MatchDetailToScreen();
 
         if (!_drawing)
         {
@@ -122,9 +127,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         var size = new Vector2(quad.FlipX ? -quad.Size.X : quad.Size.X, quad.FlipY ? -quad.Size.Y : quad.Size.Y);
-        RectangleF? source = quad.Texture is null || quad.SourceRect.Width == 0 || quad.SourceRect.Height == 0
-            ? null
-            : new RectangleF(quad.SourceRect.X, quad.SourceRect.Y, quad.SourceRect.Width, quad.SourceRect.Height);
+        var source = quad.Texture is null ? null : SourceIn(texture, quad.Texture, quad.SourceRect);
         var material = quad.Material is { } m ? MaterialFor(m) : null;
         _draw.DrawTexture(texture, quad.Position, size, quad.Pivot, quad.Rotation, quad.Tint, source, material, quad.Mask);
     }
@@ -150,9 +153,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         var texture = shape.Texture is null ? null : Resolve(shape.Texture);
-        RectangleF? source = texture is null || shape.SourceRect.Width == 0 || shape.SourceRect.Height == 0
-            ? null
-            : new RectangleF(shape.SourceRect.X, shape.SourceRect.Y, shape.SourceRect.Width, shape.SourceRect.Height);
+        var source = texture is null ? null : SourceIn(texture, shape.Texture!, shape.SourceRect);
         _draw.BeginMask(texture, shape.Position, shape.Size, shape.Pivot, shape.Rotation, source);
     }
 
@@ -237,6 +238,57 @@ public sealed class RaylibRenderer : IRenderer
         Resolve(texture);
     }
 
+    /// <summary>A source rectangle in the picture's full-size pixels, in the pixels of its GPU copy (which may be reduced); null for the whole.</summary>
+    private static RectangleF? SourceIn(RaylibTexture uploaded, Texture texture, Rect rect)
+    {
+        if (rect.Width == 0 || rect.Height == 0)
+        {
+            return null;
+        }
+
+        if (uploaded.Width == texture.Width && uploaded.Height == texture.Height)
+        {
+            return new RectangleF(rect.X, rect.Y, rect.Width, rect.Height);
+        }
+
+        var kx = uploaded.Width / (float)texture.Width;
+        var ky = uploaded.Height / (float)texture.Height;
+        return new RectangleF(rect.X * kx, rect.Y * ky, rect.Width * kx, rect.Height * ky);
+    }
+
+    // True when a texture may be kept at half its resolution on a screen of this height.
+    private static bool Halves(Texture texture, int screenHeight) =>
+        texture.FullDetailScreenHeight > 0 && 2 * screenHeight <= texture.FullDetailScreenHeight;
+
+    /// <summary>
+    /// A window grown past the height its reduced pictures suit (or shrunk below it) lets go of
+    /// their GPU copies, so they are uploaded again at the detail now drawn.
+    /// </summary>
+    private void MatchDetailToScreen()
+    {
+        var height = ScreenHeight;
+        if (height == _detailHeight)
+        {
+            return;
+        }
+
+        _detailHeight = height;
+        for (var i = _detailed.Count - 1; i >= 0; i--)
+        {
+            if (!_detailed[i].TryGetTarget(out var texture) || texture.IsReleased || texture.BackendHandle is not RaylibTexture uploaded)
+            {
+                _detailed.RemoveAt(i);
+                continue;
+            }
+
+            if (Halves(texture, height) != (uploaded.Width < texture.Width) && texture.Repaint is not null)
+            {
+                _detailed.RemoveAt(i);
+                texture.Unload();
+            }
+        }
+    }
+
     /// <summary>The GPU texture of an engine texture, uploading its picture on first use or when dirty; null when it cannot be drawn.</summary>
     internal RaylibTexture? Resolve(Texture texture)
     {
@@ -280,7 +332,20 @@ public sealed class RaylibRenderer : IRenderer
             return null;
         }
 
-        var made = RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
+        RaylibTexture made;
+        if (texture.FullDetailScreenHeight > 0)
+        {
+            // Kept at the detail the screen draws it at; a resize past that uploads it again.
+            made = Halves(texture, ScreenHeight) && source.Width == texture.Width
+                ? RaylibTexture.FromImage(source.Halved(), mayChange: true)
+                : RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
+            _detailed.Add(new WeakReference<Texture>(texture));
+        }
+        else
+        {
+            made = RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
+        }
+
         texture.BackendHandle = made;
         texture.IsDirty = false;
         LetGoOfSource(texture);

@@ -62,6 +62,54 @@ public sealed class TexturePixelsTests(WindowFixture window)
         Assert.Equal(before, RaylibTexture.PictureBytes);
     }
 
+    [WindowFact]
+    public void A_picture_drawn_for_a_taller_screen_is_kept_at_half_detail_and_whole_again_once_the_window_is_that_tall()
+    {
+        var backend = window.Platform.Backend;
+        _ = window.Host;
+        var repaints = 0;
+        var texture = new Texture(Pictures.Quadrants(64, 64), "detailed")
+        {
+            FreeSourceOnUpload = true,
+            FullDetailScreenHeight = 2 * RaylibPlatform.DefaultHeight,
+            Repaint = t =>
+            {
+                repaints++;
+                t.Source = Pictures.Quadrants(64, 64);
+            },
+        };
+        try
+        {
+            // The top-right quadrant alone, by its full-size rectangle.
+            var shot = DrawPart(backend, texture, new Rect(32, 0, 32, 32));
+            Assert.Equal((32, 32), Uploaded(texture));
+            Assert.Equal((0, 255, 0), Rgb(shot.At(116, 116)));
+            Assert.Equal(0, repaints);
+
+            window.Resize(RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight + 100);
+            shot = DrawPart(backend, texture, new Rect(0, 32, 32, 32));
+            Assert.Equal(1, repaints);
+            Assert.Equal((64, 64), Uploaded(texture));
+            Assert.Equal((0, 0, 255), Rgb(shot.At(116, 116)));
+        }
+        finally
+        {
+            window.ResetSize();
+            backend.ReleaseTexture(texture);
+        }
+    }
+
+    private static (int, int) Uploaded(Texture texture) => texture.BackendHandle is RaylibTexture t ? (t.Width, t.Height) : default;
+
+    private static PixelImage DrawPart(RaylibRenderer backend, Texture texture, Rect part)
+    {
+        backend.ReadBackNextFrame = true;
+        backend.BeginFrame(Color.Black);
+        backend.DrawQuad(new QuadDraw(texture, part, new Vector2(100, 100), new Vector2(32, 32), Vector2.Zero, 0, Color.White, null, MaskInteraction.None, false, false));
+        backend.EndFrame();
+        return backend.LastReadBack!;
+    }
+
     private static PixelImage Draw(RaylibRenderer backend, Texture texture, Texture kept)
     {
         backend.ReadBackNextFrame = true;

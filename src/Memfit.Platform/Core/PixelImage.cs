@@ -51,6 +51,64 @@ public sealed class PixelImage
     /// </summary>
     public bool EdgesBled { get; internal set; }
 
+    /// <summary>
+    /// The picture at half its width and height (rounded up), each pixel the mean of up to four:
+    /// alpha averaged, colour weighted by alpha, so visible edges keep their colour; a block with
+    /// nothing visible keeps the mean of its (bled) colours. Bled edges stay bled.
+    /// </summary>
+    public PixelImage Halved()
+    {
+        var half = new PixelImage((Width + 1) / 2, (Height + 1) / 2) { EdgesBled = EdgesBled };
+        if ((long)half.Width * half.Height >= 1 << 16)
+        {
+            Parallel.For(0, half.Height, y => HalveRow(half, y));
+        }
+        else
+        {
+            for (var y = 0; y < half.Height; y++)
+            {
+                HalveRow(half, y);
+            }
+        }
+
+        return half;
+    }
+
+    private void HalveRow(PixelImage half, int y)
+    {
+        var src = Pixels;
+        var dst = half.Pixels;
+        {
+            for (var x = 0; x < half.Width; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0, n = 0;
+                for (var dy = 0; dy < 2; dy++)
+                {
+                    var sy = Math.Min((2 * y) + dy, Height - 1);
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        var i = ((sy * Width) + Math.Min((2 * x) + dx, Width - 1)) * 4;
+                        int sa = src[i + 3];
+                        r += src[i];
+                        g += src[i + 1];
+                        b += src[i + 2];
+                        pr += src[i] * sa;
+                        pg += src[i + 1] * sa;
+                        pb += src[i + 2] * sa;
+                        a += sa;
+                        n++;
+                    }
+                }
+
+                var o = ((y * half.Width) + x) * 4;
+                dst[o] = (byte)(a > 0 ? (pr + (a / 2)) / a : r / n);
+                dst[o + 1] = (byte)(a > 0 ? (pg + (a / 2)) / a : g / n);
+                dst[o + 2] = (byte)(a > 0 ? (pb + (a / 2)) / a : b / n);
+                dst[o + 3] = (byte)((a + (n / 2)) / n);
+            }
+        }
+    }
+
     /// <summary>A copy with its edges bled (<see cref="BleedEdgesInto"/>); itself when they are already.</summary>
     public PixelImage WithEdgesBled()
     {

@@ -355,13 +355,22 @@ public static class ArtSprites
         foreach (var layout in pages)
         {
             var name = $"atlas{Pages.Count}";
+            var index = Pages.Count;
 
             // A page is as tall as its pictures reach, so no empty rows are painted or uploaded.
             var height = layout.Max(p => p.Y + Art.SizeOf(p.Name).Height);
-            var image = Art.Cache is { } cache
-                ? cache.GetOrPaint($"atlas page {Pages.Count}", PageSize, height, () => PaintPage(layout, height))
+            PixelImage Page() => Art.Cache is { } cache
+                ? cache.GetOrPaint($"atlas page {index}", PageSize, height, () => PaintPage(layout, height))
                 : PaintPage(layout, height);
-            var texture = new Texture(image, name) { FreeSourceOnUpload = true };
+
+            // The pictures are drawn for the reference canvas, a pixel a unit: on a screen half as
+            // high a page of half the detail shows the same; a resize past it reads the page again.
+            var texture = new Texture(Page(), name)
+            {
+                FreeSourceOnUpload = true,
+                FullDetailScreenHeight = (int)Canvas.DefaultReferenceResolution.Y,
+                Repaint = t => t.Source = Page(),
+            };
             Pages.Add(texture);
             foreach (var (n, px, py) in layout)
             {

@@ -56,6 +56,14 @@ public sealed class Texture
     public bool FreeSourceOnUpload { get; set; }
 
     /// <summary>
+    /// The screen height (pixels) at which one pixel of the picture is drawn about one screen pixel
+    /// across: on a screen at most half as high the back end may keep the picture at half its
+    /// resolution, since it is never drawn larger; 0 keeps it whole. Source rectangles stay in the
+    /// picture's full-size pixels either way.
+    /// </summary>
+    public int FullDetailScreenHeight { get; set; }
+
+    /// <summary>
     /// Gives the texture its pixels when it is about to be drawn without any (before its first
     /// showing, or after <see cref="Unload"/>); called by the back end on the main thread, so what is
     /// drawn is drawn whole. Without it, a texture with no source draws nothing.
