@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Memfit.Platform.Core;
@@ -150,6 +151,12 @@ public sealed class PixelImage
 
     private void Bleed(byte[] source, byte[] dst)
     {
+        // An opaque picture (a scenery, a pattern) has no edge to bleed: a quick look says so.
+        if (!HasTransparentPixel(source))
+        {
+            return;
+        }
+
         int w = Width, h = Height;
 
         // Rows are independent (each reads the source, writes only itself); a big atlas is
@@ -165,6 +172,34 @@ public sealed class PixelImage
                 BleedRow(source, dst, w, h, y);
             }
         }
+    }
+
+    private bool HasTransparentPixel(byte[] pixels)
+    {
+        var px = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, Width * Height * 4));
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var mask = new Vector<uint>(alpha);
+            for (; i + Vector<uint>.Count <= px.Length; i += Vector<uint>.Count)
+            {
+                if (Vector.EqualsAny(new Vector<uint>(px[i..]) & mask, Vector<uint>.Zero))
+                {
+                    return true;
+                }
+            }
+        }
+
+        for (; i < px.Length; i++)
+        {
+            if ((px[i] & alpha) == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void BleedRow(byte[] source, byte[] target, int w, int h, int y)
