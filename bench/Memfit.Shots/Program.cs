@@ -87,5 +87,6 @@ for (var frame = 0; frame < frames; frame++)
 }
 
 Console.WriteLine($"{screen} at {platform.ScreenWidth}x{platform.ScreenHeight}: {output}");
-Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB");
+var resident = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "unknown";
+Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB; resident: {resident}");
 return 0;

@@ -143,8 +143,11 @@ public sealed class ScenerySides : Component
                 var texture = ArtSprites.GetUnpainted(name).Texture;
                 var w = SceneryArt.SideWidth;
                 var h = SceneryArt.SideHeight;
+                // Each side is read half a pixel away from the other half of the picture (towards
+                // the picture's own border, which clamps), so smooth sampling at its outer edge,
+                // where a mirrored copy meets it, takes nothing of the other side.
                 var perUnit = (float)w / SceneryArt.SideReferenceWidth;
-                Rect left = new(w, 0, w, h), right = new(0, 0, w, h);
+                Rect left = new(w + 0.5f, 0, w, h), right = new(-0.5f, 0, w, h);
                 sides = new SideSprites(
                     new Sprite(name + "Left", texture, left, new Vector2(1f, 0.5f), perUnit),
                     new Sprite(name + "Right", texture, right, new Vector2(0f, 0.5f), perUnit),
