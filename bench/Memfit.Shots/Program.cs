@@ -7,6 +7,9 @@ using Memfit.Platform.Services;
 // for a number of frames and saves the last one, for looking at screens of other shapes.
 // Usage: Memfit.Shots --size 540x960 --screen menu|levels|shop|consent|arcade|puzzle|level --frames 300 --out PATH --data-dir DIR
 //        [--show PATH,PATH] [--hide PATH,PATH]   objects switched on or off halfway, to look at popups and panels
+//        [--resize WxH@FRAME,WxH@FRAME]          the window made that size at that frame while the screen is open;
+//                                                the frame before each resize is saved too, as OUT with its size added
+//        [--still]                               the puzzle game waits for the pointer instead of playing itself
 string Value(string name, string fallback)
 {
     var i = Array.IndexOf(args, name);
@@ -55,8 +58,15 @@ else
     Memfit.Content.ArtSprites.PackAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
-    new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" }.Setup();
+    new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" && !args.Contains("--still") }.Setup();
 }
+
+var resizes = Value("--resize", string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r =>
+{
+    var parts = r.Split('@');
+    var wh = parts[0].Split('x');
+    return (Frame: int.Parse(parts[1], CultureInfo.InvariantCulture), Width: int.Parse(wh[0], CultureInfo.InvariantCulture), Height: int.Parse(wh[1], CultureInfo.InvariantCulture));
+}).ToList();
 
 double? firstFrame = null;
 for (var frame = 0; frame < frames; frame++)
@@ -64,6 +74,18 @@ for (var frame = 0; frame < frames; frame++)
     if (frame == frames - 1)
     {
         platform.Backend.ScreenshotPath = output;
+    }
+
+    foreach (var resize in resizes)
+    {
+        if (frame == resize.Frame - 1)
+        {
+            platform.Backend.ScreenshotPath = Path.ChangeExtension(output, null) + $"-{platform.ScreenWidth}x{platform.ScreenHeight}-before-resize.png";
+        }
+        else if (frame == resize.Frame)
+        {
+            Raylib_cs.Raylib.SetWindowSize(resize.Width, resize.Height);
+        }
     }
 
     if (frame == 30 && menuScene is not null)

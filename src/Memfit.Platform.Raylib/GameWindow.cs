@@ -11,6 +11,9 @@ public static class GameWindow
     public const int DefaultWidth = RaylibPlatform.DefaultWidth;
     public const int DefaultHeight = RaylibPlatform.DefaultHeight;
 
+    /// <summary>The one line a start without a sound device writes; the game then plays silently.</summary>
+    public const string NoSoundDevice = "memfit: no sound device could be opened; the game plays without sound (--no-audio does not look for one)";
+
     /// <summary>The scene shown when the game registers none.</summary>
     public const string PlaceholderScene = "Placeholder";
 
@@ -24,9 +27,10 @@ public static class GameWindow
     /// Runs the game: <paramref name="setup"/> registers the scenes and asks for the first one.
     /// <see cref="GameOptions.Frames"/> stops after that many frames; <see cref="GameOptions.Screenshot"/>
     /// writes the last of them as a PNG, or without a frame count the last frame before the game ends;
-    /// <see cref="GameOptions.NoAudio"/> keeps the sound device closed. Returns the exit status.
+    /// <see cref="GameOptions.NoAudio"/> keeps the sound device closed. The game also ends, as when its window is
+    /// closed, once <paramref name="endRequested"/> says so (a signal). Returns the exit status.
     /// </summary>
-    public static int Run(GameOptions options, Action<GameHost> setup)
+    public static int Run(GameOptions options, Action<GameHost> setup, Func<bool>? endRequested = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
@@ -36,6 +40,11 @@ public static class GameWindow
         }
 
         using var platform = RaylibPlatform.Open(new WindowOptions { Audio = !options.NoAudio });
+        if (!options.NoAudio && !platform.Audio.IsAvailable)
+        {
+            Console.Error.WriteLine(NoSoundDevice);
+        }
+
         platform.PresentBlank(Color.Black);
         StartupTrace.Mark("blank frame");
         using var host = platform.CreateHost();
@@ -46,7 +55,7 @@ public static class GameWindow
         var first = true;
         try
         {
-            RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested, shot =>
+            RunFrames(options, () => RaylibPlatform.CloseRequested || host.QuitRequested || endRequested?.Invoke() == true, shot =>
             {
                 writing = shot is not null;
                 platform.Backend.ScreenshotPath = shot;

@@ -31,15 +31,24 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>False when no device could be opened: nothing is played.</summary>
     public bool IsAvailable { get; private set; }
 
-    /// <summary>Opens the default device; never throws when there is none.</summary>
-    public static RaylibAudio Open(bool enabled = true)
+    /// <summary>
+    /// Opens the default device; never throws when there is none. Raylib and ALSA keep quiet about a missing
+    /// device (<see cref="IsAvailable"/> tells it); raylib then logs at <paramref name="logLevel"/> again.
+    /// </summary>
+    public static RaylibAudio Open(bool enabled = true, TraceLogLevel logLevel = TraceLogLevel.Warning)
     {
         if (!enabled)
         {
             return new RaylibAudio(false);
         }
 
-        RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaMessages.Quiet())
+        {
+            RL.InitAudioDevice();
+        }
+
+        RL.SetTraceLogLevel(logLevel);
         return new RaylibAudio(RL.IsAudioDeviceReady());
     }
 

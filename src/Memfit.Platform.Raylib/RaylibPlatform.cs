@@ -111,7 +111,7 @@ public sealed class RaylibPlatform : IDisposable
             var font = GameFont.Upload(fontPixels.Result);
             StartupTrace.Mark("font");
             var drawing = new RaylibDrawing(font);
-            var audio = RaylibAudio.Open(options.Audio);
+            var audio = RaylibAudio.Open(options.Audio, options.LogLevel);
             StartupTrace.Mark("audio");
             _open = new RaylibPlatform(drawing, audio, font);
             return _open;

@@ -1,5 +1,6 @@
 using Memfit.CommandLine;
 using Memfit.Menus;
+using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 
@@ -25,6 +26,9 @@ if (GameCommandLine.CheckPaths(options) is { } problem)
 // The art is read or drawn on workers while the services and the window are made.
 GameStartup.PrepareInBackground();
 
+// From here a logout, Ctrl+C or a closed terminal ends the game the way closing its window does.
+using var signals = ExitSignals.Watch();
+
 // Asynchronous answers of the services resume on the frame loop's queue, never on another thread.
 MainThread.InstallContext();
 try
@@ -38,4 +42,8 @@ catch (DataFolderException e)
 }
 
 StartupTrace.Mark("services");
-return GameWindow.Run(options, GameStartup.Start);
+var status = GameWindow.Run(options, GameStartup.Start, () => signals.Requested);
+
+// Profile writes still waiting get their last chance, what stays unwritten is kept, and the data folder is let go.
+PlatformServices.Uninstall();
+return status;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Shell;
 
 namespace Memfit.Platform.Raylib.Tests;
 
@@ -41,6 +42,31 @@ public sealed class DissolveTests(WindowFixture window)
         var x = Math.Clamp((int)(patternValue * (side - 1)) - x0, 2, r.Width - 3);
         var seen = shot.At(x, r.Height / 2);
         Assert.Equal(frameShown ? (255, 0) : (0, 255), (seen.R, seen.B));
+    }
+
+    /// <summary>The transition's end points mean "all of the frame" and "none of it" for every pattern value.</summary>
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_frame_covers_everything_at_the_start_and_nothing_at_the_end(bool atStart)
+    {
+        var r = window.Platform.Drawing;
+        const float smoothness = ScreenTransitionShader.DefaultSmoothness;
+        using var pattern = RaylibTexture.FromImage(Pictures.HorizontalRamp(256, 4));
+        var material = window.DissolveMaterial(smoothness);
+        material.SetTexture("_Texture2D", pattern);
+        material.SetFloat("_Percentage", atStart ? -0.1f - smoothness : 1.1f);
+
+        // A red frame over the whole window, the pattern stretched with it: 0 at the left edge, 1 at the right.
+        var shot = window.Frame(rr =>
+        {
+            rr.Clear(Pictures.Blue);
+            rr.DrawTexture(rr.WhiteTexture, Vector2.Zero, new Vector2(r.Width, r.Height), Vector2.Zero, 0, Pictures.Red, material: material);
+        });
+
+        var expected = atStart ? (255, 0) : (0, 255);
+        var wrong = Enumerable.Range(0, r.Width).Where(x => (shot.At(x, r.Height / 2).R, shot.At(x, r.Height / 2).B) != expected).ToList();
+        Assert.True(wrong.Count == 0, $"{wrong.Count} columns show the wrong picture, the first at x = {wrong.FirstOrDefault()}");
     }
 
     [WindowFact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Memfit.GameScreen;
 using Memfit.Menus;
@@ -21,17 +20,9 @@ public sealed class GameSmokeTests(WindowFixture window)
         {
             File.WriteAllText(Path.Combine(data, "settings.json"), "{\"consent_given\": 1}");
             var shot = Path.Combine(data, "last.png");
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Memfit.dll"), "--frames", "120", "--screenshot", shot, "--no-audio"])
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            start.Environment["MEMFIT_DATA_DIR"] = data;
-            using var game = Process.Start(start)!;
-            var errors = game.StandardError.ReadToEndAsync();
-            Assert.True(game.WaitForExit(60_000), "the game did not stop after its frames");
-            Assert.True(game.ExitCode == 0, errors.Result);
+            using var game = ChildProcess.Game(["--frames", "120", "--screenshot", shot, "--no-audio"], new Dictionary<string, string?> { ["MEMFIT_DATA_DIR"] = data });
+            var (status, _, errors) = game.Finish();
+            Assert.True(status == 0, errors);
 
             // A blank frame compresses to a few kilobytes; the menu with its scenery does not.
             Assert.True(new FileInfo(shot).Length > 50_000);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Memfit.Content;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Platform.Raylib.Tests;
 

@@ -10,9 +10,29 @@ public sealed class WindowFixture : IDisposable
     private RaylibPlatform? _platform;
     private GameHost? _host;
     private RaylibShader? _dissolve;
+    private int _thread;
 
-    public RaylibPlatform Platform =>
-        _platform ??= RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
+    /// <summary>
+    /// The window, opened on first use. Its GL context belongs to the thread that opened it, so every later use must be
+    /// on that thread: a test that awaits carries the tests after it to another one, where every frame reads back black.
+    /// </summary>
+    public RaylibPlatform Platform
+    {
+        get
+        {
+            if (_platform is null)
+            {
+                _platform = RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit tests" });
+                _thread = Environment.CurrentManagedThreadId;
+            }
+            else if (Environment.CurrentManagedThreadId != _thread)
+            {
+                throw new InvalidOperationException($"The window was opened on thread {_thread} and is used on thread {Environment.CurrentManagedThreadId}; an awaiting test moved the run.");
+            }
+
+            return _platform;
+        }
+    }
 
     /// <summary>An engine host over the window, made on first use and again after another host replaced it.</summary>
     public GameHost Host
@@ -89,30 +109,6 @@ public sealed class WindowFixture : IDisposable
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "Window";
-}
-
-/// <summary>A test that needs the window; skipped with a reason where there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!RaylibPlatform.HasDisplay())
-        {
-            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
-        }
-    }
-}
-
-/// <inheritdoc cref="WindowFactAttribute"/>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!RaylibPlatform.HasDisplay())
-        {
-            Skip = "No display (DISPLAY is not set); ./test.sh runs these under xvfb-run.";
-        }
-    }
 }
 
 internal static class Pictures

@@ -1,12 +1,7 @@
-using System.Diagnostics;
-
 namespace Memfit.Platform.Raylib.Tests;
 
 public class WindowTests
 {
-    private static string GameAssembly =>
-        typeof(GameWindow).Assembly.Location.Replace("Memfit.Platform.Raylib.dll", "Memfit.dll", StringComparison.Ordinal);
-
     [Theory]
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData("memfit-no-such-display:0", null, "the X display 'memfit-no-such-display:0' cannot be opened")]
@@ -57,6 +52,34 @@ public class WindowTests
         }
     }
 
+    public static TheoryData<string[], string> WithoutSound => new()
+    {
+        // switches, everything the game writes on its error output
+        { [], GameWindow.NoSoundDevice + Environment.NewLine },
+        { ["--no-audio"], "" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(WithoutSound))]
+    public void Without_a_sound_device_the_game_says_so_in_one_line_of_its_own_and_plays_on(string[] switches, string errors)
+    {
+        var folder = Directory.CreateTempSubdirectory("memfit-nosound-").FullName;
+        try
+        {
+            // An ALSA that knows no device at all, and no sound server to reach.
+            var config = Path.Combine(folder, "alsa.conf");
+            File.WriteAllText(config, "");
+            using var game = ChildProcess.Game(
+                ["--frames", "2", "--data-dir", Path.Combine(folder, "data"), .. switches],
+                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config, ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") });
+            Assert.Equal((0, "", errors), game.Finish());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<int?, int, string> ScreenshotFrames => new()
     {
         // frames asked for, frames until the game ends, the steps as the loop makes them
@@ -82,30 +105,13 @@ public class WindowTests
 
     private static (int Status, string Output, string Error) RunGame(string? display, string? dataDir, string[] args, string? wayland = null)
     {
-        var psi = new ProcessStartInfo("dotnet", [GameAssembly, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove("MEMFIT_DATA_DIR");
-        if (display is not null)
+        using var game = ChildProcess.Game(args, new Dictionary<string, string?>
         {
-            psi.Environment["DISPLAY"] = display;
-        }
-
-        if (wayland is not null)
-        {
-            psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        }
-
-        if (dataDir is not null)
-        {
-            psi.Environment["MEMFIT_DATA_DIR"] = dataDir;
-        }
-
-        using var process = Process.Start(psi)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(30_000), "the game did not exit");
-        return (process.ExitCode, output.Result, error.Result);
+            ["DISPLAY"] = display,
+            ["WAYLAND_DISPLAY"] = wayland,
+            ["MEMFIT_DATA_DIR"] = dataDir,
+        });
+        return game.Finish();
     }
 
     [WindowFact]
@@ -116,16 +122,9 @@ public class WindowTests
         var shot = Path.Combine(data, "last.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet", [GameAssembly, "--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            using var process = Process.Start(psi)!;
-            var err = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(60_000), "the game did not stop after its frames");
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {err.Result}");
+            using var game = ChildProcess.Game(["--frames", "30", "--screenshot", shot, "--no-audio", "--data-dir", data]);
+            var (status, _, errors) = game.Finish();
+            Assert.True(status == 0, $"exit code {status}: {errors}");
 
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try

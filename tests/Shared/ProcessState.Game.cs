@@ -1,3 +1,4 @@
+using System.Numerics;
 using Memfit.Content;
 using Memfit.GameScreen;
 using Memfit.GameScreen.Board;
@@ -23,7 +24,7 @@ internal static partial class ProcessState
             () => StaticAudioSource.BackgroundMusicAudioSource,
             () => StaticAudioSource.MuteAllSounds);
         Register(
-            ShapeDragHandler.ResetStatics,
+            ResetDrag,
             () => ShapeDragHandler.DragPoint,
             () => ShapeDragHandler.LookAtPoint,
             () => ShapeDragHandler.IsDragging,
@@ -46,6 +47,14 @@ internal static partial class ProcessState
             () => NonCanvasMemoryBlock.addOnManager,
             () => NonCanvasMemoryBlock.LastHoveredX,
             () => NonCanvasMemoryBlock.LastHoveredY);
+    }
+
+    private static void ResetDrag()
+    {
+        (ShapeDragHandler.DragPoint, ShapeDragHandler.LookAtPoint) = (Vector2.Zero, Vector3.Zero);
+        (ShapeDragHandler.IsDragging, ShapeDragHandler.DraggedIndex) = (false, 0);
+        ShapeDragHandler.ExtraXOffset = new int[3];
+        ShapeDragHandler.CanvasScale = 1f;
     }
 
     private static void ResetCanvasCells()

@@ -43,4 +43,24 @@ public class StaticGameSettings
 
     /// <summary>The game the screen built or resumed last; a launch clears it.</summary>
     public static CoreGame? CurrentGame { get; set; }
+
+    /// <summary>
+    /// A game launch: writes every setting the next game starts from, so nothing of an earlier launch is left
+    /// (a kept game included); a challenge or a level is passed, else none is set. The input flags stay as they are.
+    /// </summary>
+    public static void SetUpGame(
+        CoreGame.GameMode mode,
+        int width,
+        int height,
+        IApplicationFactory factory,
+        ChallengeParameters? challenge = null,
+        CustomLevelParameters? level = null)
+    {
+        CurrentGame = null;
+        ChallengeParameters = challenge;
+        CustomLevelParameters = level;
+        Mode = mode;
+        (BoardWidth, BoardHeight) = (width, height);
+        Factory = factory;
+    }
 }

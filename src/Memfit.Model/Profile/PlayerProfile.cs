@@ -71,10 +71,10 @@ public class PlayerProfile
     /// <summary>The coin writer: stores <paramref name="coins"/>, the balance it was started with.</summary>
     public void UpdateCoins(int coins) =>
         ProfileWriters.Start(
-            _ => SaveLocalCoins(coins, false),
+            settings => settings.SetInt(ProfileKeys.CoinsTotal, coins),
             _ => new CloudChange(
                 new Dictionary<string, object> { [nameof(PlayerData.Coins)] = coins },
-                settings => settings.SetInt(ProfileKeys.CoinsTotal, coins)));
+                new Dictionary<string, int> { [ProfileKeys.CoinsTotal] = coins }));
 
     /// <summary>
     /// The count of <paramref name="challengeName"/>. In online mode a key the map lacks is added and stored, with
@@ -132,7 +132,7 @@ public class PlayerProfile
                 {
                     [nameof(PlayerData.ChallengeCounts)] = new Dictionary<string, int> { [challengeName] = count },
                 },
-                settings => settings.SetInt(challengeName, count)));
+                new Dictionary<string, int> { [challengeName] = count }));
 
     /// <summary>The count-with-coins writer: the count and the balance of the moment the document was read.</summary>
     /// <param name="coins">
@@ -144,7 +144,7 @@ public class PlayerProfile
             settings =>
             {
                 settings.SetInt(challengeName, count);
-                SaveLocalCoins(Coins, false);
+                settings.SetInt(ProfileKeys.CoinsTotal, Coins);
             },
             _ =>
             {
@@ -155,11 +155,7 @@ public class PlayerProfile
                         [nameof(PlayerData.ChallengeCounts)] = new Dictionary<string, int> { [challengeName] = count },
                         [nameof(PlayerData.Coins)] = balance,
                     },
-                    settings =>
-                    {
-                        settings.SetInt(challengeName, count);
-                        settings.SetInt(ProfileKeys.CoinsTotal, balance);
-                    });
+                    new Dictionary<string, int> { [challengeName] = count, [ProfileKeys.CoinsTotal] = balance });
             });
 
     /// <summary>
@@ -203,11 +199,11 @@ public class PlayerProfile
                         [nameof(PlayerData.EquippedAddOns)] = equipped,
                         [nameof(PlayerData.Coins)] = balance,
                     },
-                    settings =>
+                    new Dictionary<string, int>
                     {
-                        settings.SetInt(ProfileKeys.HatCollected(name), collected ? 1 : 0);
-                        settings.SetInt(ProfileKeys.HatEquipped(name), worn ? 1 : 0);
-                        settings.SetInt(ProfileKeys.CoinsTotal, balance);
+                        [ProfileKeys.HatCollected(name)] = collected ? 1 : 0,
+                        [ProfileKeys.HatEquipped(name)] = worn ? 1 : 0,
+                        [ProfileKeys.CoinsTotal] = balance,
                     });
             });
     }

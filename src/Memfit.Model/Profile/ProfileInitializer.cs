@@ -235,11 +235,15 @@ public class ProfileInitializer : Component
                 throw new CloudDatabaseException("the profile document lacks its hat lists");
             }
 
-            // What this device did while not signed in goes into the document before the document is loaded;
+            // What this device holds that the document lacks goes into the document before the document is loaded;
             // should the write fail, the device keeps it and the local profile is used.
-            var progress = OfflineProgress.AddTo(data, PlatformServices.Settings, Profile.AddOns);
+            var settings = PlatformServices.Settings;
+            var mark = snapshot.GetValue<int>(OfflineProgress.CoinsMarkField);
+            var progress = OfflineProgress.AddTo(data, mark, settings, Profile.AddOns);
             if (progress.Count > 0)
             {
+                // The device's coin count is on disk before the document holds it.
+                settings.Save();
                 await database.SetDocumentAsync(ProfileWriters.Collection, userId, progress, SetMode.MergeAll).OnCompletingThread();
             }
 
@@ -290,12 +294,12 @@ public class ProfileInitializer : Component
             }
 
             Profile.markDirty();
+            OfflineProgress.StartCounting(PlatformServices.Settings);
             await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).OnCompletingThread();
             created = true;
         }
 
         PlayerProfileUpdated = created;
-        OfflineProgress.MarkSynced(PlatformServices.Settings);
         Profile.SaveOnlineProfileLocally();
     }
 
@@ -319,6 +323,10 @@ public class ProfileInitializer : Component
             EquippedAddOns = Profile.AddOns.Where(addOn => addOn.Equipped).Select(addOn => addOn.Name).ToList(),
             ChallengeCounts = counts,
         };
+
+        // The new document holds the whole balance; the device counts from there, and says so before the document does.
+        OfflineProgress.StartCounting(settings);
+        settings.Save();
         await database.SetDocumentAsync(ProfileWriters.Collection, userId, data, SetMode.Overwrite).OnCompletingThread();
         foreach (var (key, count) in counts)
         {

@@ -4,6 +4,7 @@ namespace Memfit.Platform.Services;
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the bytes go to a temporary file that is flushed to the disk and then renamed over the old one.
 /// Each write has its own temporary name in the same folder, so two writers never share one half-written file.
+/// A symbolic link is written through: its target is replaced and the link kept.
 /// </summary>
 internal static class AtomicFile
 {
@@ -19,7 +20,8 @@ internal static class AtomicFile
     /// <summary>As <see cref="Write(string, Action{Stream})"/>; a file that is only a cache need not wait for the disk.</summary>
     public static void Write(string path, Action<Stream> writeContent, bool flushToDisk)
     {
-        var temporary = TemporaryPath(path);
+        var target = ThroughLinks(path);
+        var temporary = TemporaryPath(target);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -28,13 +30,25 @@ internal static class AtomicFile
                 stream.Flush(flushToDisk);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The file a symbolic link at <paramref name="path"/> finally points to, whether it exists or not; the path
+    /// itself when it is no link. Renaming over the link would put a plain file in its place and leave the linked
+    /// file behind with the old content, so the replacing happens beside the target instead.
+    /// Throws <see cref="IOException"/> for a loop of links.
+    /// </summary>
+    internal static string ThroughLinks(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? path : file.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
     /// <summary>A new temporary name next to <paramref name="path"/>: the file name, a random part, ".tmp".</summary>
@@ -72,11 +86,21 @@ internal static class AtomicFile
     }
 
     /// <summary>
-    /// Moves an unreadable file out of the way under a new name next to it, keeping it for inspection.
-    /// Returns the new path, or null when it could not be moved.
+    /// Moves an unreadable file out of the way under a new name next to it, keeping it for inspection; a linked
+    /// file is moved next to its target and the link stays. Returns the new path, or null when it could not be moved.
     /// </summary>
     public static string? MoveAside(string path)
     {
+        try
+        {
+            // The link stays where the game looks, so the file made next points where the player wants it.
+            path = ThroughLinks(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (var attempt = 0; attempt < 100; attempt++)
         {

@@ -28,6 +28,23 @@ public static partial class DataFile
         }
     }
 
+    /// <summary>
+    /// Whether a file is at <paramref name="path"/>, a symbolic link counting as what it points to: a link to nothing
+    /// is a file not written yet, and its first save creates the target.
+    /// </summary>
+    public static bool Exists(string path)
+    {
+        try
+        {
+            return File.Exists(AtomicFile.ThroughLinks(path));
+        }
+        catch (IOException)
+        {
+            // A loop of links: reading it reports it.
+            return true;
+        }
+    }
+
     /// <summary>The whole content of the regular file at <paramref name="path"/>.</summary>
     public static byte[] ReadAllBytes(string path)
     {
@@ -37,7 +54,8 @@ public static partial class DataFile
         return buffer.ToArray();
     }
 
-    private static FileStream OpenRead(string path)
+    /// <summary>The regular file at <paramref name="path"/> opened for reading, without blocking on anything else there.</summary>
+    internal static FileStream OpenRead(string path)
     {
         if (Directory.Exists(path))
         {

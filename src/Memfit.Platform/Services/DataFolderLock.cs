@@ -27,12 +27,16 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the lock of <paramref name="folder"/>, touching no other file there. Throws
-    /// <see cref="DataFolderException"/> when another process holds it or the lock file cannot be made.
+    /// <see cref="DataFolderException"/> when another process holds it, something other than a file has its name,
+    /// or the lock file cannot be made.
     /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var path = Path.Combine(folder, FileName);
+
+        // A directory there would otherwise be reported as a refused access.
+        DataFile.RequireFileOrNothing(path);
         try
         {
             // No sharing: on Unix the runtime takes an exclusive advisory lock (flock) on the open file.

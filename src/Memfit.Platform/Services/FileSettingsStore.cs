@@ -3,9 +3,10 @@ using System.Text.Json;
 namespace Memfit.Platform.Services;
 
 /// <summary>
-/// The desktop settings store: one JSON file of integers. A save replaces the file atomically. A value that is
-/// not a 32-bit integer is dropped with a warning naming its key, and every other value is kept; only a file that
-/// is not a JSON object at all is moved aside (never deleted), and the store then starts empty with a warning.
+/// The desktop settings store: one JSON file of integers. A save replaces the file atomically (through a symbolic
+/// link, which stays). A value that is not a 32-bit integer is dropped with a warning naming its key, and every
+/// other value is kept, as is a whole object followed by stray bytes; only a file that does not hold a JSON object
+/// at all is moved aside (never deleted), and the store then starts empty with a warning.
 /// A directory or pipe in the file's place stops the start-up with a <see cref="DataFolderException"/>.
 /// </summary>
 public sealed class FileSettingsStore : SettingsStore
@@ -55,12 +56,10 @@ public sealed class FileSettingsStore : SettingsStore
 
     private static readonly JsonSerializerOptions SerializerOptions = new() { WriteIndented = true };
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     private void Load()
     {
         DataFile.RequireFileOrNothing(FilePath);
-        if (!File.Exists(FilePath))
+        if (!DataFile.Exists(FilePath))
         {
             return;
         }
@@ -68,16 +67,16 @@ public sealed class FileSettingsStore : SettingsStore
         string problem;
         try
         {
-            var bytes = DataFile.ReadAllBytes(FilePath).AsMemory();
-            if (bytes.Span.StartsWith(ByteOrderMark))
-            {
-                bytes = bytes[ByteOrderMark.Length..];
-            }
-
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonFile.Read(FilePath, out var tail);
             if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
                 KeepGoodValues(document.RootElement);
+                if (tail is not null)
+                {
+                    _warnings.WriteLine(
+                        $"warning: settings file {FilePath}: ignored {tail} after the settings; every setting is kept");
+                }
+
                 return;
             }
 

@@ -167,6 +167,105 @@ internal static class CloudDocumentJson
         }
     }
 
+    /// <summary>
+    /// What in <paramref name="written"/> is of another kind than the same field of <paramref name="stored"/> (text for a
+    /// whole number, a fraction for a 32-bit count, a map for a list...), or null when every field fits. A field the
+    /// document lacks fits anything; an entry a map or list lacks must be of the kind of the entries it holds.
+    /// </summary>
+    public static string? Misfit(JsonObject? stored, JsonObject written)
+    {
+        foreach (var (name, value) in written)
+        {
+            if (stored?[name] is { } held && Misfit(held, value, name) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Misfit(JsonNode held, JsonNode? value, string path)
+    {
+        var want = Kind(held);
+        var got = Kind(value);
+        if (got != want && !(want == NodeKind.WholeNumber && got == NodeKind.Count) && !(want == NodeKind.Number && got is NodeKind.Count or NodeKind.WholeNumber))
+        {
+            return $"{path} is {Describe(got)}, the document holds {Describe(want)}";
+        }
+
+        switch (held, value)
+        {
+            case (JsonObject map, JsonObject entries):
+                foreach (var (key, entry) in entries)
+                {
+                    var like = map[key] ?? map.Select(pair => pair.Value).FirstOrDefault(item => item is not null);
+                    if (like is not null && Misfit(like, entry, $"{path}.{key}") is { } problem)
+                    {
+                        return problem;
+                    }
+                }
+
+                break;
+            case (JsonArray list, JsonArray items):
+                if (list.FirstOrDefault(item => item is not null) is { } sample)
+                {
+                    for (var i = 0; i < items.Count; i++)
+                    {
+                        if (Misfit(sample, items[i], $"{path}[{i}]") is { } problem)
+                        {
+                            return problem;
+                        }
+                    }
+                }
+
+                break;
+        }
+
+        return null;
+    }
+
+    private enum NodeKind
+    {
+        Nothing,
+        TrueOrFalse,
+        Text,
+        Count,
+        WholeNumber,
+        Number,
+        List,
+        Map,
+    }
+
+    private static NodeKind Kind(JsonNode? node) => node switch
+    {
+        null => NodeKind.Nothing,
+        JsonObject => NodeKind.Map,
+        JsonArray => NodeKind.List,
+        JsonValue value => value.GetValueKind() switch
+        {
+            JsonValueKind.String => NodeKind.Text,
+            JsonValueKind.True or JsonValueKind.False => NodeKind.TrueOrFalse,
+            JsonValueKind.Number when value.TryGetValue<int>(out _) => NodeKind.Count,
+            JsonValueKind.Number when value.TryGetValue<long>(out _) => NodeKind.WholeNumber,
+            JsonValueKind.Number => NodeKind.Number,
+            _ => NodeKind.Nothing,
+        },
+        _ => NodeKind.Nothing,
+    };
+
+    private static string Describe(NodeKind kind) => kind switch
+    {
+        NodeKind.Nothing => "null",
+        NodeKind.TrueOrFalse => "true or false",
+        NodeKind.Text => "text",
+        NodeKind.Count => "a 32-bit whole number",
+        NodeKind.WholeNumber => "a whole number",
+        NodeKind.Number => "a number",
+        NodeKind.List => "a list",
+        _ => "a map",
+    };
+
     public static string Serialize(JsonObject fields) => fields.ToJsonString();
 
     public static JsonObject Parse(string text) =>

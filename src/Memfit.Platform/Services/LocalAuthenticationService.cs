@@ -6,6 +6,7 @@ namespace Memfit.Platform.Services;
 /// <summary>
 /// The desktop authentication service. It accepts only server authorization codes that the local game services
 /// issued, each once, and gives every local player a generated user id that stays the same from run to run.
+/// A record of user ids that is not a map of player ids to user ids refuses the sign-in and is left as it is.
 /// </summary>
 public sealed class LocalAuthenticationService : IAuthenticationService
 {
@@ -55,7 +56,7 @@ public sealed class LocalAuthenticationService : IAuthenticationService
         var userId = UserIdFor(playerId);
         if (userId is null)
         {
-            return MainThreadResult.Deliver(new SignInResult(SignInOutcome.Failed, null, "user record not writable"), _queue);
+            return MainThreadResult.Deliver(new SignInResult(SignInOutcome.Failed, null, "user record damaged or not writable"), _queue);
         }
 
         CurrentUser = new AuthUser(userId);
@@ -64,17 +65,8 @@ public sealed class LocalAuthenticationService : IAuthenticationService
 
     private string? UserIdFor(string playerId)
     {
-        Dictionary<string, string> users;
-        try
+        if (ReadUsers() is not { } users)
         {
-            users = File.Exists(_filePath)
-                ? JsonSerializer.Deserialize<Dictionary<string, string>>(DataFile.ReadAllBytes(_filePath)) ?? []
-                : [];
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // A lost mapping would give the player a new, empty cloud profile; refuse instead and keep the file.
-            _warnings.WriteLine($"warning: user record {_filePath} is unreadable: {e.Message}");
             return null;
         }
 
@@ -95,5 +87,63 @@ public sealed class LocalAuthenticationService : IAuthenticationService
             _warnings.WriteLine($"warning: user record {_filePath} could not be saved: {e.Message}");
             return null;
         }
+    }
+
+    // Every player's user id, or null when the record is damaged. A lost mapping would give the player a new,
+    // empty cloud profile and orphan the old one, so a damaged record is left as it is and the sign-in refused.
+    private Dictionary<string, string>? ReadUsers()
+    {
+        if (!DataFile.Exists(_filePath))
+        {
+            return [];
+        }
+
+        string problem;
+        try
+        {
+            using var document = JsonFile.Read(_filePath, out var tail);
+            if (UsersIn(document.RootElement) is { } users)
+            {
+                if (tail is not null)
+                {
+                    _warnings.WriteLine($"warning: user record {_filePath}: ignored {tail} after the user ids; they are kept");
+                }
+
+                return users;
+            }
+
+            problem = "it is not a map of player ids to user ids";
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+
+        _warnings.WriteLine(
+            $"warning: user record {_filePath} is unreadable ({problem}); it is left as it is and the sign-in refused");
+        return null;
+    }
+
+    // A repeated player with two ids cannot tell which cloud profile is the player's.
+    private static Dictionary<string, string>? UsersIn(JsonElement record)
+    {
+        if (record.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        var users = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var user in record.EnumerateObject())
+        {
+            if (user.Value.ValueKind != JsonValueKind.String || user.Value.GetString() is not { Length: > 0 } userId
+                || (users.TryGetValue(user.Name, out var earlier) && earlier != userId))
+            {
+                return null;
+            }
+
+            users[user.Name] = userId;
+        }
+
+        return users;
     }
 }

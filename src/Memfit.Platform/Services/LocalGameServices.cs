@@ -126,16 +126,21 @@ public sealed class LocalGameServices : IGameServices
     private (Record Record, bool Writable) Load()
     {
         DataFile.RequireFileOrNothing(_filePath);
-        if (!File.Exists(_filePath))
+        if (!DataFile.Exists(_filePath))
         {
             return (new Record(), true);
         }
 
         try
         {
-            using var document = JsonDocument.Parse(DataFile.ReadAllBytes(_filePath));
+            using var document = JsonFile.Read(_filePath, out var tail);
             if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
+                if (tail is not null)
+                {
+                    _warnings.WriteLine($"warning: game services record {_filePath}: ignored {tail} after the record; the record is kept");
+                }
+
                 return (ReadRecord(document.RootElement), true);
             }
 

@@ -109,9 +109,10 @@ public sealed class PictureCache
         int flags;
         try
         {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (RandomAccess.GetLength(file) != HeaderSize + length
-                || RandomAccess.Read(file, header, 0) != HeaderSize
+            // Never waits on a pipe in an entry's place: that is a damaged entry like any other.
+            using var file = DataFile.OpenRead(path);
+            if (file.Length != HeaderSize + length
+                || file.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize
                 || !header[..4].SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
                 || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
@@ -124,19 +125,12 @@ public sealed class PictureCache
 
             flags = read;
             image = new PixelImage(width, height);
-            var pixels = image.Pixels.AsSpan();
-            for (var at = 0; at < pixels.Length;)
+            if (file.ReadAtLeast(image.Pixels, image.Pixels.Length, throwOnEndOfStream: false) != image.Pixels.Length)
             {
-                var n = RandomAccess.Read(file, pixels[at..], HeaderSize + at);
-                if (n <= 0)
-                {
-                    return null;
-                }
-
-                at += n;
+                return null;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             return null;
         }

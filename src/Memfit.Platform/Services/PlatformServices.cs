@@ -43,8 +43,15 @@ public static class PlatformServices
         Uninstall();
         HoldFolder(folder);
 
-        // SQLite would open a pipe there and then wait on it for ever; the other services check their own files.
-        DataFile.RequireFileOrNothing(Path.Combine(folder, SqliteCloudDocumentDatabase.FileName));
+        // SQLite would open a pipe there, or one of its companions, and then wait on it for ever; the other
+        // services check their own files.
+        var databasePath = Path.Combine(folder, SqliteCloudDocumentDatabase.FileName);
+        DataFile.RequireFileOrNothing(databasePath);
+        foreach (var companion in SqliteDocumentFile.CompanionsOf(databasePath))
+        {
+            DataFile.RequireFileOrNothing(companion);
+        }
+
         var database = SqliteCloudDocumentDatabase.InFolder(folder);
         var gameServices = new LocalGameServices(folder, options.Offline);
         Settings = FileSettingsStore.InFolder(folder);

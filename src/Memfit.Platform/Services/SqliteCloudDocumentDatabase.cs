@@ -19,10 +19,11 @@ public sealed record CloudDatabaseTimeouts(TimeSpan Read, TimeSpan RetryDelay, T
 /// <summary>
 /// The desktop stand-in for the hosted document database: one SQLite file in the data folder.
 /// Every write is a transaction; collection names and document ids are only ever query parameters.
-/// All file work runs in order on one background thread and every answer arrives through the main-thread
-/// queue, so a slow or locked file never stalls a frame. A write that meets another program's lock waits
-/// in the background and is tried again until it lands, in the order the writes were made; meanwhile it
-/// counts as accepted and reads of its document are answered from what this process last knew of it.
+/// All file work runs on one background thread and every answer arrives through the main-thread queue, so a slow
+/// or locked file never stalls a frame. Writes land in the order they were made. A write that meets another
+/// program's lock, or a file that cannot take writes (read-only, full disk), is still accepted: it is first written
+/// down in <see cref="UnwrittenPath"/>, then tried again in the background until it lands (a lock) or left for the
+/// next start (a file that cannot take writes); reads meanwhile see it, and opens and reads never wait behind it.
 /// A file that is not a usable database is moved aside (kept) and a new one is started with a warning.
 /// </summary>
 public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDisposable
@@ -46,17 +47,24 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     // waiting applied; and how many writes of each document have not landed yet.
     private readonly Dictionary<DocumentKey, JsonObject> _known = [];
     private readonly Dictionary<DocumentKey, int> _waitingWrites = [];
-    private readonly List<WriteOperation> _unwritten = [];
+    private List<WriteOperation> _unwritten = [];
     private bool _locked;
     private bool _closing;
 
     private int _inFlight;
     private long _flushDeadline = long.MaxValue;
 
-    // Worker thread only.
+    // Worker thread only (and the constructor, before the worker starts).
     private readonly SqliteDocumentFile _file;
-    private bool _abandoned;
-    private int _replaying;
+
+    // Writes made and not landed yet, in order; while _holding they have been accepted, each is in UnwrittenPath.
+    private readonly List<WriteOperation> _pending = [];
+    private bool _holding;
+    private bool _keptOnDisk;
+    private string? _notKept;
+    private string? _unwritable;
+    private bool _gaveUp;
+    private long _nextTry;
 
     public SqliteCloudDocumentDatabase(
         string filePath, MainThreadQueue? queue = null, TextWriter? warnings = null, CloudDatabaseTimeouts? timeouts = null)
@@ -67,7 +75,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         _warnings = TextWriter.Synchronized(warnings ?? Console.Error);
         _timeouts = timeouts ?? CloudDatabaseTimeouts.Default;
         _file = new SqliteDocumentFile(FilePath, _warnings);
-        QueueUnwrittenOfLastClose();
+        LoadKeptChanges();
         _worker = new Thread(Work) { IsBackground = true, Name = "profile database" };
         _worker.Start();
 
@@ -78,15 +86,16 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     public string FilePath { get; }
 
     /// <summary>
-    /// Where a close under a lasting lock keeps the changes it could not write. The next open writes them first, in
-    /// order, before any other work, and removes the file once they have landed.
+    /// The changes accepted and not written yet, kept on disk from the moment a write has to wait or cannot be made
+    /// until it lands: after a lasting lock, a file that cannot take writes or a killed game, the next open writes
+    /// them first, in order, in the background, and removes each from the file once it has landed.
     /// </summary>
     public string UnwrittenPath => FilePath + ".unwritten.json";
 
     /// <summary>Where an unusable database file was moved, if one was found.</summary>
     public string? MovedAsidePath => _file.MovedAsidePath;
 
-    /// <summary>True when no operation is queued or running (its answer may still wait in the main-thread queue).</summary>
+    /// <summary>True when no operation is queued, running or waiting to land (its answer may still wait in the main-thread queue).</summary>
     public bool IsIdle => Volatile.Read(ref _inFlight) == 0;
 
     public static SqliteCloudDocumentDatabase InFolder(string dataFolder, MainThreadQueue? queue = null) =>
@@ -135,14 +144,9 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     {
         ArgumentException.ThrowIfNullOrEmpty(collection);
         ArgumentException.ThrowIfNullOrEmpty(documentId);
-        return Write(new DocumentKey(collection, documentId), CloudDocumentJson.ToFields(data), mode, replayed: false);
-    }
-
-    private Task Write(DocumentKey key, JsonObject written, SetMode mode, bool replayed)
-    {
+        var key = new DocumentKey(collection, documentId);
+        var written = CloudDocumentJson.ToFields(data);
         var answer = new MainThreadAnswer<bool>(_queue);
-        var write = new WriteOperation(key, written, mode, answer) { Replayed = replayed };
-        bool waitsBehindLock;
         lock (_gate)
         {
             if (_closing)
@@ -161,15 +165,8 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
             }
 
             _waitingWrites[key] = _waitingWrites.GetValueOrDefault(key) + 1;
-            waitsBehindLock = _locked;
             Interlocked.Increment(ref _inFlight);
-            _operations.Add(write);
-        }
-
-        if (waitsBehindLock)
-        {
-            // Queued behind a write that waits for the lock: accepted now, it lands after that one.
-            answer.TrySucceed(true);
+            _operations.Add(new WriteOperation(key, written, mode, answer));
         }
 
         return answer.Task;
@@ -177,7 +174,8 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
     /// <summary>
     /// Closes the database: queued work still runs, and writes waiting for a lock get
-    /// <see cref="CloudDatabaseTimeouts.ShutdownFlush"/> more to land; what stays unwritten is named on stderr.
+    /// <see cref="CloudDatabaseTimeouts.ShutdownFlush"/> more to land; what stays unwritten is named on stderr and kept
+    /// in <see cref="UnwrittenPath"/>.
     /// </summary>
     public void Dispose()
     {
@@ -197,24 +195,22 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
 
         // A write locked out at the deadline still ends the try it is in, which lasts at most the busy timeout.
-        var finished = _worker.Join(_timeouts.ShutdownFlush + TimeSpan.FromSeconds(BusyTimeoutSeconds + 1));
-        List<WriteOperation> unwritten;
-        lock (_gate)
-        {
-            unwritten = [.. _unwritten];
-        }
-
-        if (unwritten.Count > 0)
-        {
-            _warnings.WriteLine(
-                $"warning: profile database {FilePath} stayed locked; {unwritten.Count} change(s) not written: " +
-                string.Join("; ", unwritten.Select(write => write.Describe())) + $"; {KeepUnwritten(unwritten)}");
-        }
-
-        if (!finished)
+        if (!_worker.Join(_timeouts.ShutdownFlush + TimeSpan.FromSeconds(BusyTimeoutSeconds + 1)))
         {
             _warnings.WriteLine($"warning: profile database {FilePath} did not finish its last write before exit");
             return;
+        }
+
+        // The worker has ended: what it left is read without a race.
+        if (_unwritten.Count > 0 && (_unwritable is null || _notKept is not null))
+        {
+            var why = _unwritable is null ? "stayed locked" : $"cannot be written ({_unwritable})";
+            var kept = _notKept is null
+                ? $"kept in {UnwrittenPath} and written at the next start"
+                : $"they could not be kept in {UnwrittenPath} either ({_notKept})";
+            _warnings.WriteLine(
+                $"warning: profile database {FilePath} {why}; {_unwritten.Count} change(s) not written: " +
+                string.Join("; ", _unwritten.Select(write => write.Describe())) + $"; {kept}");
         }
 
         _operations.Dispose();
@@ -237,38 +233,91 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         }
     }
 
+    // Waiting writes are tried between the other work, never in its way: an open or a read is taken as soon as the
+    // try in progress ends, and one try of a write that already waits returns at once when the file is still locked.
     private void Work()
     {
-        foreach (var operation in _operations.GetConsumingEnumerable())
+        while (true)
         {
-            try
+            Flush();
+            if (_operations.TryTake(out var operation, UntilNextTry()))
             {
-                switch (operation)
+                Run(operation);
+            }
+            else if (_operations.IsCompleted)
+            {
+                if (!WritesToTry())
                 {
-                    case OpenOperation open:
-                        open.Answer.TrySucceed(RunOpen());
-                        break;
-                    case ReadOperation read:
-                        RunRead(read);
-                        break;
-                    case WriteOperation write:
-                        RunWrite(write);
-                        break;
+                    break;
                 }
-            }
-#pragma warning disable CA1031 // nothing may end the worker: an unforeseen failure fails that one operation
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Unforeseen(operation, e);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _inFlight);
+
+                Thread.Sleep(UntilNextTry());
             }
         }
 
+        // Closing: what could not be written stays on disk for the next start.
+        if (_pending.Count > 0)
+        {
+            KeepPending();
+            lock (_gate)
+            {
+                _unwritten = [.. _pending];
+            }
+
+            Interlocked.Add(ref _inFlight, -_pending.Count);
+        }
+
         _file.Dispose();
+    }
+
+    private bool WritesToTry() => _pending.Count > 0 && _unwritable is null && !_gaveUp;
+
+    private TimeSpan UntilNextTry()
+    {
+        if (!WritesToTry())
+        {
+            return Timeout.InfiniteTimeSpan;
+        }
+
+        var ticks = _nextTry - Stopwatch.GetTimestamp();
+        return ticks <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds((double)ticks / Stopwatch.Frequency);
+    }
+
+    private void Run(Operation operation)
+    {
+        try
+        {
+            switch (operation)
+            {
+                case OpenOperation open:
+                    open.Answer.TrySucceed(RunOpen());
+                    break;
+                case ReadOperation read:
+                    RunRead(read);
+                    break;
+                case WriteOperation write:
+                    _pending.Add(write);
+                    if (_holding)
+                    {
+                        // Behind writes that wait: accepted once it is on disk with them.
+                        AcceptPending();
+                    }
+
+                    return;
+            }
+        }
+#pragma warning disable CA1031 // nothing may end the worker: an unforeseen failure fails that one operation
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Unforeseen(operation, e);
+        }
+
+        // A write stays in flight until it has landed or failed.
+        if (operation is not WriteOperation)
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
     }
 
     private void Unforeseen(Operation operation, Exception e)
@@ -283,44 +332,33 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
                 read.Answer.TryFail(new CloudDatabaseException($"read of {read.Key} failed: {e.Message}", e));
                 break;
             case WriteOperation write:
-                lock (_gate)
-                {
-                    WriteLanded(write.Key);
-                    _known.Remove(write.Key);
-                }
-
-                write.Answer.TryFail(new CloudDatabaseException($"write of {write.Key} failed: {e.Message}", e));
-                ReplayLanded(write);
+                Failed(write, new CloudDatabaseException($"write of {write.Key} failed: {e.Message}", e));
                 break;
         }
     }
 
-    // What one close kept is written before anything else of this process, so no read sees the file without it.
-    private void QueueUnwrittenOfLastClose()
+    // The changes an earlier run kept are taken up before any other work; stray bytes after the list (a crash on some
+    // file systems) lose none of them. A file that is not a list of changes is moved aside whole; a single entry that
+    // is not a change is dropped with a warning, and the file as it was is kept aside for inspection. Whether a change
+    // fits its document is checked against the document when it is read or written.
+    private void LoadKeptChanges()
     {
-        if (!File.Exists(UnwrittenPath))
+        if (!DataFile.Exists(UnwrittenPath))
         {
             return;
         }
 
-        var kept = new List<(DocumentKey Key, JsonObject Fields, SetMode Mode)>();
+        JsonArray entries;
         try
         {
-            foreach (var entry in JsonNode.Parse(DataFile.ReadAllBytes(UnwrittenPath))?.AsArray() ?? [])
+            entries = JsonFile.ReadNode(UnwrittenPath, out var tail) as JsonArray
+                ?? throw new JsonException("it is not a list of changes");
+            if (tail is not null)
             {
-                if (entry is not JsonObject item || item["fields"] is not JsonObject fields
-                    || item["collection"]?.GetValue<string>() is not { Length: > 0 } collection
-                    || item["id"]?.GetValue<string>() is not { Length: > 0 } id)
-                {
-                    throw new JsonException("an entry lacks its collection, id or fields");
-                }
-
-                var mode = item["mode"]?.GetValue<string>() == "set" ? SetMode.Overwrite : SetMode.MergeAll;
-                kept.Add((new DocumentKey(collection, id), fields.DeepClone().AsObject(), mode));
+                _warnings.WriteLine($"warning: {UnwrittenPath}: ignored {tail} after the kept changes; every change is kept");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException
-            or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             var movedTo = AtomicFile.MoveAside(UnwrittenPath);
             _warnings.WriteLine(
@@ -328,18 +366,208 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
             return;
         }
 
-        _replaying = kept.Count;
-        foreach (var (key, fields, mode) in kept)
+        var dropped = 0;
+        for (var index = 0; index < entries.Count; index++)
         {
-            _ = Write(key, fields, mode, replayed: true);
+            if (KeptChange(entries[index], out var problem) is { } write)
+            {
+                _pending.Add(write);
+                lock (_gate)
+                {
+                    _waitingWrites[write.Key] = _waitingWrites.GetValueOrDefault(write.Key) + 1;
+                }
+
+                Interlocked.Increment(ref _inFlight);
+                continue;
+            }
+
+            dropped++;
+            _warnings.WriteLine(
+                $"warning: change {index + 1} kept in {UnwrittenPath} is dropped ({problem}): {entries[index]?.ToJsonString() ?? "null"}");
         }
 
+        _holding = _pending.Count > 0;
+        _keptOnDisk = true;
+        if (dropped > 0)
+        {
+            var movedTo = AtomicFile.MoveAside(UnwrittenPath);
+            _warnings.WriteLine($"warning: {UnwrittenPath} as it was is kept as {movedTo}");
+            _keptOnDisk = false;
+            if (_holding)
+            {
+                KeepPending();
+            }
+        }
+        else if (!_holding)
+        {
+            // An empty list: nothing is left to write.
+            PendingShrank();
+        }
     }
 
-    private string KeepUnwritten(List<WriteOperation> unwritten)
+    private WriteOperation? KeptChange(JsonNode? entry, out string problem)
+    {
+        problem = entry switch
+        {
+            not JsonObject => "not a change",
+            JsonObject item when Text(item["collection"]) is not { Length: > 0 } => "no collection",
+            JsonObject item when Text(item["id"]) is not { Length: > 0 } => "no document id",
+            JsonObject item when Text(item["mode"]) is not ("set" or "merge") => "mode is neither set nor merge",
+            JsonObject item when item["fields"] is not JsonObject => "no fields",
+            _ => "",
+        };
+        if (problem.Length > 0 || entry is not JsonObject change)
+        {
+            return null;
+        }
+
+        var key = new DocumentKey(Text(change["collection"])!, Text(change["id"])!);
+        var mode = Text(change["mode"]) == "set" ? SetMode.Overwrite : SetMode.MergeAll;
+
+        // Nobody waits for the answer of a change an earlier run made.
+        var answer = new MainThreadAnswer<bool>(_queue);
+        answer.TrySucceed(true);
+        return new WriteOperation(key, change["fields"]!.DeepClone().AsObject(), mode, answer) { Kept = true };
+    }
+
+    private static string? Text(JsonNode? node) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+
+    // Lands the waiting writes in order until one cannot be written now.
+    private void Flush()
+    {
+        while (WritesToTry() && Stopwatch.GetTimestamp() >= _nextTry)
+        {
+            var write = _pending[0];
+            try
+            {
+                // A change that waited before only asks whether the lock is gone; a new one gets the busy timeout.
+                var result = _file.Write(write.Key, write.Fields, write.Mode, wait: !write.Tried && !write.Kept, check: write.Kept);
+                Landed(write, result);
+            }
+            catch (Exception e) when (SqliteDocumentFile.IsBusy(e))
+            {
+                write.Tried = true;
+                MarkLocked($"the write of {write.Key} waits and is tried again in the background");
+                AcceptPending();
+                _nextTry = Stopwatch.GetTimestamp() + (long)(_timeouts.RetryDelay.TotalSeconds * Stopwatch.Frequency);
+                if (Stopwatch.GetTimestamp() >= Volatile.Read(ref _flushDeadline))
+                {
+                    // Closing and still locked out: this write and every one after it stay unwritten, in order.
+                    _gaveUp = true;
+                }
+
+                return;
+            }
+            catch (Exception e) when (SqliteDocumentFile.CannotWrite(e))
+            {
+                // A file that cannot take writes will not take the later ones either; all of them are kept, in order.
+                _unwritable = SqliteDocumentFile.Reason(e);
+                AcceptPending();
+                var kept = _notKept is null
+                    ? $"changes are kept in {UnwrittenPath} and written at the next start that can"
+                    : $"changes could not be kept in {UnwrittenPath} either ({_notKept})";
+                _warnings.WriteLine($"warning: profile database {FilePath} cannot be written ({_unwritable}); {kept}");
+                return;
+            }
+            catch (MisfitChangeException e)
+            {
+                _warnings.WriteLine($"warning: a change kept in {UnwrittenPath} does not fit its document ({e.Message}); dropped: {write.Describe()}");
+                Failed(write, new CloudDatabaseException(e.Message));
+            }
+            catch (Exception e) when (e is SqliteException or JsonException or CloudDatabaseException or UnreadableDocumentException)
+            {
+                var error = Wrap("write", write.Key, e);
+                _warnings.WriteLine($"warning: profile database {FilePath}: {error.Message}");
+                Failed(write, error);
+            }
+#pragma warning disable CA1031 // nothing may end the worker: an unforeseen failure fails that one write
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Unforeseen(write, e);
+            }
+        }
+    }
+
+    private void Landed(WriteOperation write, JsonObject result)
+    {
+        _pending.RemoveAt(0);
+        lock (_gate)
+        {
+            _locked = false;
+            if (WriteLanded(write.Key) && !_known.ContainsKey(write.Key))
+            {
+                _known[write.Key] = result;
+            }
+        }
+
+        write.Answer.TrySucceed(true);
+        PendingShrank();
+        Interlocked.Decrement(ref _inFlight);
+    }
+
+    // A write that can never land: it goes, and the document is read from the file again.
+    private void Failed(WriteOperation write, CloudDatabaseException error)
+    {
+        _pending.Remove(write);
+        lock (_gate)
+        {
+            WriteLanded(write.Key);
+            _known.Remove(write.Key);
+        }
+
+        write.Answer.TryFail(error);
+        PendingShrank();
+        Interlocked.Decrement(ref _inFlight);
+    }
+
+    // The file of kept changes follows the writes still waiting; it goes once none is left.
+    private void PendingShrank()
+    {
+        if (_pending.Count > 0)
+        {
+            if (_keptOnDisk)
+            {
+                KeepPending();
+            }
+
+            return;
+        }
+
+        _holding = false;
+        if (!_keptOnDisk)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(UnwrittenPath);
+            _keptOnDisk = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warnings.WriteLine($"warning: {UnwrittenPath} could not be removed after its changes were written: {e.Message}");
+        }
+    }
+
+    // Every write still waiting goes on disk first, and only then counts as accepted: a kill or a power cut from
+    // here on loses none of them.
+    private void AcceptPending()
+    {
+        _holding = true;
+        KeepPending();
+        foreach (var write in _pending)
+        {
+            write.Answer.TrySucceed(true);
+        }
+    }
+
+    private void KeepPending()
     {
         var entries = new JsonArray();
-        foreach (var write in unwritten)
+        foreach (var write in _pending)
         {
             entries.Add(new JsonObject
             {
@@ -353,29 +581,18 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         try
         {
             AtomicFile.Write(UnwrittenPath, System.Text.Encoding.UTF8.GetBytes(entries.ToJsonString()));
-            return $"kept in {UnwrittenPath} and written at the next start";
+            _keptOnDisk = true;
+            _notKept = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"they could not be kept in {UnwrittenPath} either ({e.Message})";
-        }
-    }
+            // A file that cannot take writes says so in its own warning.
+            if (_notKept is null && _unwritable is null)
+            {
+                _warnings.WriteLine($"warning: the changes waiting for {FilePath} could not be kept in {UnwrittenPath} ({e.Message})");
+            }
 
-    // Once the last change kept from the last close has landed, the file of them goes, so none is written twice.
-    private void ReplayLanded(WriteOperation write)
-    {
-        if (!write.Replayed || --_replaying > 0)
-        {
-            return;
-        }
-
-        try
-        {
-            File.Delete(UnwrittenPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warnings.WriteLine($"warning: {UnwrittenPath} could not be removed after its changes were written: {e.Message}");
+            _notKept = e.Message;
         }
     }
 
@@ -383,7 +600,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     {
         try
         {
-            return !_abandoned && _file.Connection() is not null;
+            return _file.Connection() is not null;
         }
         catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
         {
@@ -396,7 +613,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
     {
         while (!read.Answer.IsGiven)
         {
-            if (_abandoned || Volatile.Read(ref _flushDeadline) != long.MaxValue)
+            if (Volatile.Read(ref _flushDeadline) != long.MaxValue)
             {
                 read.Answer.TryFail(Closed());
                 return;
@@ -404,11 +621,18 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
             try
             {
-                var fields = _file.Read(read.Key);
+                var stored = _file.Read(read.Key);
+                var waiting = _pending.Where(write => write.Key == read.Key).ToList();
+                var fields = WithWaiting(stored, waiting);
                 lock (_gate)
                 {
-                    _locked = false;
-                    if (!_waitingWrites.ContainsKey(read.Key))
+                    if (_pending.Count == 0)
+                    {
+                        _locked = false;
+                    }
+
+                    // Remembered only when every write of the document not landed yet is in what was read.
+                    if (_waitingWrites.GetValueOrDefault(read.Key) == waiting.Count)
                     {
                         Remember(read.Key, fields);
                     }
@@ -446,6 +670,21 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         }
     }
 
+    // What the document will be once the writes still waiting have landed; a kept change that does not fit it is
+    // left out, as it will be when its turn comes.
+    private static JsonObject? WithWaiting(JsonObject? stored, List<WriteOperation> waiting)
+    {
+        foreach (var write in waiting)
+        {
+            if (!write.Kept || CloudDocumentJson.Misfit(stored, write.Fields) is null)
+            {
+                stored = CloudDocumentJson.Apply(stored, write.Fields, write.Mode);
+            }
+        }
+
+        return stored;
+    }
+
     private void ReadTimedOut(ReadOperation read)
     {
         if (read.Answer.IsGiven || AnswerFromKnown(read))
@@ -476,88 +715,6 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         }
     }
 
-    private void RunWrite(WriteOperation write)
-    {
-        var waited = false;
-        while (!_abandoned)
-        {
-            try
-            {
-                var result = _file.Write(write.Key, write.Fields, write.Mode);
-                lock (_gate)
-                {
-                    _locked = false;
-                    if (WriteLanded(write.Key) && !_known.ContainsKey(write.Key))
-                    {
-                        _known[write.Key] = result;
-                    }
-                }
-
-                write.Answer.TrySucceed(true);
-                ReplayLanded(write);
-                return;
-            }
-            catch (SqliteException e) when (SqliteDocumentFile.IsBusy(e))
-            {
-                MarkLocked($"the write of {write.Key} waits and is tried again in the background");
-                if (!waited)
-                {
-                    waited = true;
-                    write.Answer.TrySucceed(true);
-                    AnswerQueuedWork();
-                }
-
-                if (Stopwatch.GetTimestamp() >= Volatile.Read(ref _flushDeadline))
-                {
-                    // Closing and still locked out: this write and every one after it stay unwritten, in order.
-                    _abandoned = true;
-                    break;
-                }
-
-                Thread.Sleep(_timeouts.RetryDelay);
-            }
-            catch (Exception e) when (e is SqliteException or JsonException or CloudDatabaseException or UnreadableDocumentException
-                or IOException or UnauthorizedAccessException)
-            {
-                lock (_gate)
-                {
-                    WriteLanded(write.Key);
-
-                    // What this process knew held the failed change; the file is the truth again.
-                    _known.Remove(write.Key);
-                }
-
-                var error = Wrap("write", write.Key, e);
-                _warnings.WriteLine($"warning: profile database {FilePath}: {error.Message}");
-                write.Answer.TryFail(error);
-                ReplayLanded(write);
-                return;
-            }
-        }
-
-        lock (_gate)
-        {
-            _unwritten.Add(write);
-        }
-    }
-
-    // The work queued behind a waiting write would wait as long: writes count as accepted, reads of documents
-    // this process knows are answered from that.
-    private void AnswerQueuedWork()
-    {
-        foreach (var operation in _operations.ToArray())
-        {
-            if (operation is WriteOperation write)
-            {
-                write.Answer.TrySucceed(true);
-            }
-            else if (operation is ReadOperation read)
-            {
-                AnswerFromKnown(read);
-            }
-        }
-    }
-
     // Counts a write of the document as done; true when none of its writes is waiting any more.
     private bool WriteLanded(DocumentKey key)
     {
@@ -572,7 +729,7 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
         return true;
     }
 
-    // One warning each time the file becomes locked; the next success clears it.
+    // One warning each time the file becomes locked; the next write that lands clears it.
     private void MarkLocked(string consequence)
     {
         lock (_gate)
@@ -629,8 +786,11 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
 
         public MainThreadAnswer<bool> Answer { get; } = answer;
 
-        /// <summary>Kept by the last close and written again by this one.</summary>
-        public bool Replayed { get; init; }
+        /// <summary>Kept by an earlier run and written by this one.</summary>
+        public bool Kept { get; init; }
+
+        /// <summary>Has met the lock once (worker thread only).</summary>
+        public bool Tried { get; set; }
 
         public string Describe() => $"{Key} {(Mode == SetMode.MergeAll ? "merge" : "set")} {Fields.ToJsonString()}";
     }

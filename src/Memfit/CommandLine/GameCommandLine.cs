@@ -68,9 +68,12 @@ public static class GameCommandLine
         var source = options.DataDir is not null ? DataDirOption.Name
             : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)) ? DataFolder.EnvironmentVariable
             : "the data folder";
-        return DataFolder.Problem(DataFolder.PathFor(options.DataDir)) is { } folderProblem
-            ? $"{Tool}: {source}: {folderProblem}"
-            : null;
+        if (DataFolder.PathFor(options.DataDir) is not { } folder)
+        {
+            return $"{Tool}: no home folder is known to keep the game's files in; name a folder with {DataDirOption.Name} PATH";
+        }
+
+        return DataFolder.Problem(folder) is { } folderProblem ? $"{Tool}: {source}: {folderProblem}" : null;
     }
 
     private static string? ScreenshotProblem(string path)

@@ -11,9 +11,6 @@ public static class BoardArt
     /// <summary>Cell backgrounds by slot state: Active, Inactive, Purchaseable, Disabled.</summary>
     public static readonly IReadOnlyList<string> CellBackgrounds = ["cellActive", "cellInactive", "cellPurchaseable", "cellDisabled"];
 
-    /// <summary>Modifier icons: infected, unstable, multithreaded, arrow.</summary>
-    public static readonly IReadOnlyList<string> ModifierIcons = ["iconInfected", "iconUnstable", "iconMultithreaded", "iconArrow"];
-
     public static readonly IReadOnlyList<string> Other = ["boardBacklight", "previewBlock", "previewPanel"];
 
     internal static void Register(ArtRegistrar add)

@@ -16,8 +16,6 @@ public static class SceneryArt
     public static readonly IReadOnlyList<string> Sceneries =
         ["Grass", "Desert", "City", "River", "Canyon", "CherryBlossoms", "IceCave", "Rainbow"];
 
-    public static readonly IReadOnlyList<string> Clouds = ["cloud1", "cloud2", "cloud3"];
-
     /// <summary>
     /// Where each scenery's open sky lies, in rows of its picture (0 at the top): above its hills,
     /// dunes, roofs, walls, peaks and trees, below the ice cave's icicles. Clouds keep to it.

@@ -22,11 +22,6 @@ public static class UiArt
         "iconCheck", "iconUndo", "iconNext", "iconPrevious", "iconLock", "iconSoundOn", "iconSoundOff", "iconFlag",
     ];
 
-    public static readonly IReadOnlyList<string> Decorations =
-    [
-        "white", "panel", "star", "starEmpty", "starHalo", "coin", "progressFrame", "progressFill", "checkmark", "hand", "maskCircle",
-    ];
-
     public static readonly IReadOnlyList<string> Particles = ["particle", "sparkle", "stoneChip"];
 
     public const int IconSize = 96;

@@ -70,9 +70,71 @@ public partial class CoreGameScreenBase : Component
     // The level object outlives the screen, so the progress handler is taken off when the screen goes.
     private CustomLevelParameters? _levelSubscribed;
 
+    // The left-handed layout of the out-of-memory previews, taken when the game starts.
+    private bool _previewsMirrored;
+
     /// <summary>Builds the board view of the render variant; nothing here.</summary>
     public virtual void InitializeUI()
     {
+    }
+
+    /// <summary>Scales the built board to the canvas's width again, as its build does; nothing here.</summary>
+    protected virtual void RefitBoard()
+    {
+    }
+
+    /// <summary>
+    /// Fits the board and the score above it to the canvas as it is now: the screen's layout runs it
+    /// at every change of the window's size. Nothing of the game changes.
+    /// </summary>
+    public void FitBoard()
+    {
+        if (CoreGame is null || Board is null)
+        {
+            return;
+        }
+
+        RefitBoard();
+        LayOutHeadsUpDisplay(CoreGame.Height);
+    }
+
+    /// <summary>
+    /// Gives a preview its rest place and scale: where it stands, and where its eases, its shake and
+    /// its drag return to. In the left-handed layout the out-of-memory previews stand mirrored. A
+    /// preview being dragged stays under the pointer, at the drag size of the board as it is now.
+    /// </summary>
+    public void PlacePreview(GameObject? preview, Vector2 position, float scale)
+    {
+        if (preview?.RectTransform is not { } rt)
+        {
+            return;
+        }
+
+        if (_previewsMirrored && (preview == ShapePreview || preview == NextAppShapePreview))
+        {
+            position.X = -position.X;
+        }
+
+        var ease = preview.GetComponent<PositionAndScaleAnimator>();
+        if (ease is not null)
+        {
+            ease._startPosition = position;
+            ease._endPosition = position;
+            ease._endScale = scale;
+        }
+
+        if (preview.GetComponent<ShakingGameObject>() is { } shaker)
+        {
+            shaker.startingPosition = position;
+        }
+
+        var drag = preview.GetComponent<ShapeDragHandler>();
+        drag?.SetRest(position, new Vector3(scale, scale, 1f));
+        if (drag is not { IsDragged: true } && ease is not { _isTransitioning: true })
+        {
+            rt.AnchoredPosition = position;
+            rt.LocalScale = new Vector3(scale, scale, 1f);
+        }
     }
 
     protected override void Start()
@@ -221,6 +283,7 @@ public partial class CoreGameScreenBase : Component
 
         if (StaticGameSettings.OutOfMemory_LeftHandedUI)
         {
+            _previewsMirrored = true;
             MirrorPreview(ShapePreview);
             MirrorPreview(NextAppShapePreview);
         }
@@ -236,24 +299,11 @@ public partial class CoreGameScreenBase : Component
     }
 
     // The eases and the shake return to a rest pose taken when they woke, so they get the mirrored one.
-    private static void MirrorPreview(GameObject? preview)
+    private void MirrorPreview(GameObject? preview)
     {
-        if (preview?.RectTransform is not { } rt)
+        if (preview?.GetComponent<PositionAndScaleAnimator>() is { } ease)
         {
-            return;
-        }
-
-        var mirrored = rt.AnchoredPosition with { X = -rt.AnchoredPosition.X };
-        rt.AnchoredPosition = mirrored;
-        if (preview.GetComponent<PositionAndScaleAnimator>() is { } ease)
-        {
-            ease._startPosition = mirrored;
-            ease._endPosition = mirrored;
-        }
-
-        if (preview.GetComponent<ShakingGameObject>() is { } shaker)
-        {
-            shaker.startingPosition = mirrored;
+            PlacePreview(preview, ease._endPosition, ease._endScale);
         }
     }
 

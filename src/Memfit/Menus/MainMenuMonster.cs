@@ -46,6 +46,16 @@ public class MainMenuMonster : Component
         }
     }
 
+    /// <summary>Brings the monster and its walk inside a canvas <paramref name="width"/> wide, as a narrower window needs.</summary>
+    public void KeepWithin(float width)
+    {
+        var rt = GameObject.RectTransform!;
+        var right = Math.Max(EdgeMargin, width - EdgeMargin);
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = Math.Clamp(rt.AnchoredPosition.X, EdgeMargin, right) };
+        startingPosition.X = Math.Clamp(startingPosition.X, EdgeMargin, right);
+        targetPosition.X = Math.Clamp(targetPosition.X, EdgeMargin, right);
+    }
+
     private void BeginLeg(float now)
     {
         blinkEyeRate = GameRandom.Range(1f, 5f);

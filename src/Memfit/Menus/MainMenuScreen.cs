@@ -280,12 +280,8 @@ public class MainMenuScreen : Component
 
     public void GoToChallengeMode(int size, int two, int three, int four, int five)
     {
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.CustomLevelParameters = null;
-        StaticGameSettings.Mode = CoreGame.GameMode.OutOfMemory;
-        StaticGameSettings.BoardWidth = size;
-        StaticGameSettings.BoardHeight = size;
-        StaticGameSettings.Factory = new ChallengeApplicationFactory(StaticGameSettings.ChallengeParameters!, two, three, four, five);
+        var challenge = StaticGameSettings.ChallengeParameters!;
+        StaticGameSettings.SetUpGame(CoreGame.GameMode.OutOfMemory, size, size, new ChallengeApplicationFactory(challenge, two, three, four, five), challenge);
         TransitionController.TransitionTo(SceneNames.Gameplay, TransitionController.TransitionType.DEFAULT_CIRCLE);
     }
 
@@ -346,13 +342,7 @@ public class MainMenuScreen : Component
 
     private static void LaunchMode(CoreGame.GameMode mode, int size, IApplicationFactory factory)
     {
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.ChallengeParameters = null;
-        StaticGameSettings.CustomLevelParameters = null;
-        StaticGameSettings.Mode = mode;
-        StaticGameSettings.BoardWidth = size;
-        StaticGameSettings.BoardHeight = size;
-        StaticGameSettings.Factory = factory;
+        StaticGameSettings.SetUpGame(mode, size, size, factory);
         TransitionController.TransitionTo(SceneNames.Gameplay, TransitionController.TransitionType.DEFAULT_CIRCLE);
     }
 

@@ -42,13 +42,7 @@ public class SelectLevelButton : Component
         }
 
         level.Initialize();
-        StaticGameSettings.CurrentGame = null;
-        StaticGameSettings.CustomLevelParameters = level;
-        StaticGameSettings.ChallengeParameters = null;
-        StaticGameSettings.Mode = level.GameMode;
-        StaticGameSettings.BoardWidth = level.BoardWidth;
-        StaticGameSettings.BoardHeight = level.BoardHeight;
-        StaticGameSettings.Factory = new CustomLevelApplicationFactory(level);
+        StaticGameSettings.SetUpGame(level.GameMode, level.BoardWidth, level.BoardHeight, new CustomLevelApplicationFactory(level), level: level);
         Localization.SetGlobalInt("monstersToPlace", level.Goal);
         TransitionController.TransitionTo(SceneNames.Gameplay, TransitionController.TransitionType.DEFAULT_CIRCLE);
     }

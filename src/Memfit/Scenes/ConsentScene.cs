@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
@@ -22,12 +21,11 @@ public static class ConsentScene
         var screen = canvas.GameObject.AddComponent<ConsentFormScreen>();
         screen.ClickSFX = Sounds.Get("click");
 
-        UiKit.ShadowedLabel("Title", t, "Memfit", 190f, new Vector2(1000f, 220f), new Vector2(0f, 700f), Color.White);
+        UiKit.SkyLabel("Title", t, "Memfit", 190f, new Vector2(1000f, 220f), new Vector2(0f, 700f));
         MenuUi.Monster("Monster", t, new Vector2(0f, 400f), 300f, Color2.LightBlue).Hat.Enabled = false;
 
         var panelSize = new Vector2(920f, 900f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -260f)).Transform;
-        UiKit.FitWidth(panel.GameObject, BoardScale.ToFitScreen(panelSize.X), new Vector2(0f, -260f));
         UiKit.Label("Heading", panel, "Before you play", 80f, new Vector2(800f, 110f), new Vector2(0f, 330f), UiKit.Ink);
         UiKit.Label(
             "Body",
@@ -45,6 +43,7 @@ public static class ConsentScene
         UiKit.Picture("Underline", panel, "white", new Vector2(500f, 5f), new Vector2(0f, -146f), UiKit.Display(Color2.Indigo));
 
         UiKit.Button("AcceptButton", panel, "Accept", Color2.Green, new Vector2(0f, -300f), screen.AcceptTheConsent, "iconCheck", 560f);
+        UiKit.LayOutByWidth(canvas, width => UiKit.FitCard(panel.GameObject, width, new Vector2(0f, -260f)));
         StartupTrace.Mark("scene built");
     }
 }

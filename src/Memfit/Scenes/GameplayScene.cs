@@ -58,7 +58,7 @@ public static class GameplayScene
         }
         else
         {
-            BuildSpriteBoardParents(screen, root, width, height);
+            BoardBuilder.BuildSpriteBoard(screen, root, width, height);
         }
 
         screen.ClickSFX = click;
@@ -80,8 +80,36 @@ public static class GameplayScene
         BuildTitles(screen, ui);
         GameplayPanels.BuildSummaries(screen, screenObject, ui);
         GameplayPanels.BuildTutorials(screen, ui);
-        BuildExitPopup(screen, ui);
+        var exitCard = BuildExitPopup(screen, ui);
+        UiKit.LayOutByWidth(canvas, width => LayOut(screen, scenery, exitCard, width));
         return screen;
+    }
+
+    /// <summary>
+    /// The screen's layout for a canvas <paramref name="width"/> units wide, run at the build and at every
+    /// change of the window's size. On a canvas narrower than the layout the board, the strip of previews
+    /// with its panel, and every card shrink as the board does, so none is cut at the screen's edges.
+    /// </summary>
+    private static void LayOut(CoreGameScreenBase screen, BackgroundTransitionController scenery, GameObject exitCard, float width)
+    {
+        scenery.AlignToScreen();
+        screen.FitBoard();
+
+        // The previews shrink towards the strip's bottom centre.
+        var fit = CanvasFit.ToFit(ShapeDragHandler.ReferenceWidth, width);
+        screen.PlacePreview(screen.ShapePreview, CurrentPreviewRest * fit, fit);
+        screen.PlacePreview(screen.NextAppShapePreview, NextPreviewRest * fit, NextPreviewScale * fit);
+        for (var i = 0; i < screen.ShapePreviews.Count; i++)
+        {
+            screen.PlacePreview(screen.ShapePreviews[i], OfferRestPositions[i] * fit, fit);
+        }
+
+        UiKit.FitWidth(screen.ShapeConfirmationPanel!, fit);
+        UiKit.FitCard(exitCard, width);
+        foreach (var card in screen.MainCanvas!.GameObject.GetComponentsInChildren<PanelPopIn>(includeInactive: true))
+        {
+            card.RestScale = CanvasFit.ToFit(card.Target!.SizeDelta.X, width);
+        }
     }
 
     /// <summary>Sorting order of the interface over the canvas board; above every cell's nested canvases.</summary>
@@ -99,32 +127,6 @@ public static class GameplayScene
         return layer.Transform;
     }
 
-    /// <summary>The world board, its backlight and particle layer, and the canvas of the cells' clickable twins.</summary>
-    private static void BuildSpriteBoardParents(CoreGameScreenBase screen, Transform root, int width, int height)
-    {
-        var board = new GameObject("Board");
-        var backlight = new GameObject("BoardBacklight");
-        backlight.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
-        var backlightRenderer = backlight.AddComponent<SpriteRenderer>();
-        // One cell wide in world units, so the board build scales it to the board's size.
-        backlightRenderer.Sprite = new Sprite("boardBacklight", ArtSprites.Texture("boardBacklight"), null, new Vector2(0.5f, 0.5f), 512f / Art.CellSize);
-        backlightRenderer.SortingOrder = -10;
-        var particles = new GameObject("ParticlesLayer");
-
-        var boardCanvas = UiKit.Rect("BoardCanvas", root, new Vector2(128f * width, 128f * height), Vector2.Zero);
-        var boardGrid = boardCanvas.AddComponent<GridLayout>();
-        boardGrid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
-        boardGrid.Columns = width;
-        boardGrid.Alignment = TextAnchor.MiddleCenter;
-
-        screen.Board = board;
-        screen.BoardBacklight = backlight;
-        screen.BoardCanvas = boardCanvas;
-        var boardTemplates = new GameObject("BoardTemplates");
-        boardTemplates.SetActive(false);
-        BoardBuilder.Configure(screen, boardTemplates.Transform, particles, board);
-    }
-
     /// <summary>The board of the game the screen is about to show: the one to resume, else the settings'.</summary>
     private static (int Width, int Height) BoardSizeOfNextGame()
     {
@@ -136,7 +138,7 @@ public static class GameplayScene
 
     private static void BuildHeadsUpDisplay(CoreGameScreenBase screen, Transform root, BackgroundTransitionController scenery)
     {
-        var score = UiKit.WithOutline(UiKit.Label("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f), Color.White), 5f);
+        var score = UiKit.SkyLabel("Score", root, "0", 110f, new Vector2(600f, 130f), new Vector2(0f, 500f));
         var scoreUpdater = score.GameObject.AddComponent<ScoreUpdater>();
         scoreUpdater.scoreText = score;
         scoreUpdater.backgroundTransitionController = scenery;
@@ -157,16 +159,13 @@ public static class GameplayScene
         art.AnchorMax = new Vector2(0.5f, 1f);
         art.SizeDelta = new Vector2(ShapeDragHandler.ReferenceWidth, 0f);
 
-        // On a canvas narrower than the strip its previews and panel shrink towards its bottom centre,
-        // as the board shrinks, so none is cut at the screen's edges.
-        var fit = BoardScale.ToFit(ShapeDragHandler.ReferenceWidth, canvas.CanvasSize.X);
-        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, CurrentPreviewRest * fit, fit, shakes: true);
-        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, NextPreviewRest * fit, NextPreviewScale * fit, shakes: false);
+        screen.ShapePreview = MakePreview("ShapePreview", area.Transform, shakes: true);
+        screen.NextAppShapePreview = MakePreview("NextAppShapePreview", area.Transform, shakes: false);
 
         var error = Sounds.Get("error");
         for (var i = 0; i < 3; i++)
         {
-            var offer = MakePreview("Offer" + i, area.Transform, OfferRestPositions[i] * fit, fit, shakes: true);
+            var offer = MakePreview("Offer" + i, area.Transform, shakes: true);
             offer.AddComponent<CanvasGroup>();
             var collider = UiKit.Rect("DragCollider", area.Transform, new Vector2(64f, 64f), Vector2.Zero, Vector2.Zero);
             var drag = offer.AddComponent<ShapeDragHandler>();
@@ -187,8 +186,7 @@ public static class GameplayScene
         }
 
         // The panel of a painting: undo the cells, or place them once all are painted.
-        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f) * fit, new Vector2(0.5f, 0f));
-        panel.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        var panel = UiKit.Rect("ShapeConfirmationPanel", area.Transform, new Vector2(340f, 170f), new Vector2(300f, 110f), new Vector2(0.5f, 0f));
         UiKit.RoundButton("CleanButton", panel.Transform, "iconUndo", UiKit.Berry, new Vector2(-85f, 0f), () => screen.CleanAssignemnt(true));
         var confirm = UiKit.RoundButton("ConfirmShapeButton", panel.Transform, "iconCheck", UiKit.Teal, new Vector2(85f, 0f), screen.TryFinalizeShape);
         confirm.GameObject.SetActive(false);
@@ -197,10 +195,10 @@ public static class GameplayScene
         screen.ConfirmShapeButton = confirm.GameObject;
     }
 
-    private static GameObject MakePreview(string name, Transform parent, Vector2 rest, float scale, bool shakes)
+    // Placed by the screen's layout.
+    private static GameObject MakePreview(string name, Transform parent, bool shakes)
     {
-        var preview = UiKit.Rect(name, parent, new Vector2(164f, 164f), rest, new Vector2(0.5f, 0f));
-        preview.RectTransform!.LocalScale = new Vector3(scale, scale, 1f);
+        var preview = UiKit.Rect(name, parent, new Vector2(164f, 164f), Vector2.Zero, new Vector2(0.5f, 0f));
         var background = preview.AddComponent<Image>();
         background.Sprite = ArtSprites.Get("previewPanel");
         background.Color = new Color(0f, 0f, 0f, CoreGameScreenBase.FittingOfferAlpha);
@@ -226,7 +224,7 @@ public static class GameplayScene
 
         var flag = UiKit.RoundButton("FlagButton", root, "iconFlag", UiKit.Berry, new Vector2(-270f, -110f), screen.ToggleFlag, anchor: topRight);
         var shade = UiKit.Label("FlagTextShade", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(2f, -98f), new Color(0f, 0f, 0f, 0.35f));
-        var text = UiKit.Label("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f), Color.White);
+        var text = UiKit.SkyLabel("FlagText", flag.Transform, "OFF", 40f, new Vector2(140f, 50f), new Vector2(0f, -95f));
         screen.FlagFlipperText1 = text;
         screen.FlagFlipperText2 = shade;
 
@@ -265,12 +263,12 @@ public static class GameplayScene
     private static void BuildTitles(CoreGameScreenBase screen, Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        screen.PlaceAllMonstersTitle = UiKit.WithShadow(UiKit.Label("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), Color.White, anchor: top)).GameObject;
-        screen.SolitaireSubtitle = UiKit.WithShadow(UiKit.Label("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
-        screen.NonSolitaireSubtitle = UiKit.WithShadow(UiKit.Label("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), Color.White, anchor: top)).GameObject;
+        screen.PlaceAllMonstersTitle = UiKit.SkyLabel("PlaceAllMonstersTitle", root, "Place all the monsters", 64f, new Vector2(900f, 80f), new Vector2(0f, -250f), anchor: top).GameObject;
+        screen.SolitaireSubtitle = UiKit.SkyLabel("SolitaireSubtitle", root, "Every monster once, no lines clear", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), anchor: top).GameObject;
+        screen.NonSolitaireSubtitle = UiKit.SkyLabel("NonSolitaireSubtitle", root, "Fit them as they come", 40f, new Vector2(900f, 56f), new Vector2(0f, -320f), anchor: top).GameObject;
 
         Localization.SetEntry("monstersLeftText", "Monsters left: {global.monstersLeft}");
-        var left = UiKit.WithShadow(UiKit.Label("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), Color.White, anchor: top));
+        var left = UiKit.SkyLabel("MonstersLeftText", root, string.Empty, 44f, new Vector2(700f, 60f), new Vector2(0f, -385f), anchor: top);
         left.GameObject.AddComponent<LocalizedText>().Key = "monstersLeftText";
         screen.MonstersLeftText = left.GameObject;
         // The level's bar goes with the count, which only a level shows.
@@ -278,20 +276,17 @@ public static class GameplayScene
         left.GameObject.SetActive(false);
     }
 
-    private static void BuildExitPopup(CoreGameScreenBase screen, Transform root)
+    private static GameObject BuildExitPopup(CoreGameScreenBase screen, Transform root)
     {
-        var popup = UiKit.Rect("ExitToMainMenuPopup", root, Vector2.Zero, Vector2.Zero);
-        popup.RectTransform!.Stretch();
-        var dim = popup.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.55f);
         var cardSize = new Vector2(860f, 560f);
-        var card = UiKit.Panel("Card", popup.Transform, cardSize, Vector2.Zero);
+        var (popup, card) = UiKit.VeiledCard("ExitToMainMenuPopup", root, cardSize);
         UiKit.Label("Question", card.Transform, "Leave this game?", 64f, new Vector2(760f, 100f), new Vector2(0f, 150f));
         UiKit.Label("Hint", card.Transform, "You can resume it from the menu.", 38f, new Vector2(760f, 60f), new Vector2(0f, 60f), UiKit.Darker(UiKit.Ink, 0.4f) with { A = 0.8f });
-        UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-200f, -130f), screen.GoBackToMenu, width: 384f, height: 144f);
-        UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(200f, -130f), screen.HideExitToMainMenuPopUp, width: 384f, height: 144f);
-        UiKit.FitWidth(card.GameObject, BoardScale.ToFitScreen(cardSize.X));
+        // The buttons keep the margin to the card's rim that the other popups' buttons have.
+        UiKit.Button("Leave", card.Transform, "Leave", UiKit.Berry, new Vector2(-185f, -130f), screen.GoBackToMenu, width: 340f, height: 144f);
+        UiKit.Button("Stay", card.Transform, "Stay", UiKit.Teal, new Vector2(185f, -130f), screen.HideExitToMainMenuPopUp, width: 340f, height: 144f);
         popup.SetActive(false);
         screen.ExitToMainMenuPopup = popup;
+        return card.GameObject;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
@@ -29,16 +28,12 @@ public static class LevelSelectionScene
         var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
         screen.LevelSelectionButtonTemplate = MenuTemplates.LevelButton(templates.Transform);
 
-        // On a canvas narrower than a row, the row shrinks as the board does, so nothing is cut at the edges.
-        var canvasWidth = canvas.CanvasSize.X;
         var back = UiKit.RoundButton("BackButton", t, "iconHome", Color2.Red, new Vector2(-430f, 850f), screen.GoBack).GameObject;
-        UiKit.FitPlace(back, BoardScale.ToFit((2f * 430f) + 144f, canvasWidth));
-        var title = UiKit.ShadowedLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f), Color.White);
+        var title = UiKit.SkyLabel("Title", t, string.Empty, 140f, new Vector2(800f, 170f), new Vector2(0f, 760f));
         title.GameObject.AddComponent<LocalizedText>().Key = TitleKey;
 
         var boardSize = new Vector2(880f, 1380f);
         var board = UiKit.Panel("Board", t, boardSize, new Vector2(0f, -10f));
-        UiKit.FitWidth(board.GameObject, BoardScale.ToFit(boardSize.X, canvasWidth), new Vector2(0f, -10f));
         var levels = UiKit.Rect("LevelsCanvas", board.Transform, new Vector2(780f, 1200f), new Vector2(0f, 14f));
         var grid = levels.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(260f, 240f);
@@ -49,22 +44,34 @@ public static class LevelSelectionScene
 
         screen.PreviousSetButton = UiKit.RoundButton("PreviousSetButton", t, "iconPrevious", Color2.Indigo, new Vector2(-300f, -770f), screen.PreviousSetOfLevels, 150f).GameObject;
         screen.NextSetButton = UiKit.RoundButton("NextSetButton", t, "iconNext", Color2.Indigo, new Vector2(300f, -770f), screen.NextSetOfLevels, 150f).GameObject;
-        var page = UiKit.ShadowedLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f), Color.White);
+        var page = UiKit.SkyLabel("Page", t, string.Empty, 72f, new Vector2(300f, 100f), new Vector2(0f, -760f));
         page.GameObject.AddComponent<LocalizedText>().Key = PageKey;
-        var pages = BoardScale.ToFit((2f * 300f) + 150f, canvasWidth);
-        foreach (var piece in (GameObject[])[screen.PreviousSetButton, screen.NextSetButton, page.GameObject])
-        {
-            UiKit.FitWidth(piece, pages, new Vector2(0f, -770f));
-        }
+        GameObject[] pages = [screen.PreviousSetButton, screen.NextSetButton, page.GameObject];
 
         (Color2 Color, string Name)[] key = [(Color2.Pink, "Memory"), (Color2.Teal, "Blocks"), (Color2.Purple, "Solitaire")];
-        // The key spans from the first dot to the end of the last name's box.
-        var keys = BoardScale.ToFit(2f * (330f + 35f + 110f), canvasWidth);
+        var keyPieces = new List<GameObject>();
         for (var i = 0; i < key.Length; i++)
         {
             var x = -330f + (i * 330f);
-            UiKit.FitWidth(UiKit.Picture("KeyDot" + i, t, "roundButton", new Vector2(44f, 49f), new Vector2(x - 100f, -876f), UiKit.Display(key[i].Color)).GameObject, keys, new Vector2(0f, -876f));
-            UiKit.FitWidth(UiKit.ShadowedLabel("KeyName" + i, t, key[i].Name, 42f, new Vector2(220f, 60f), new Vector2(x + 35f, -880f), Color.White, TextAnchor.MiddleLeft).GameObject, keys, new Vector2(0f, -876f));
+            keyPieces.Add(UiKit.Picture("KeyDot" + i, t, "roundButton", new Vector2(44f, 49f), new Vector2(x - 100f, -876f), UiKit.Display(key[i].Color)).GameObject);
+            keyPieces.Add(UiKit.SkyLabel("KeyName" + i, t, key[i].Name, 42f, new Vector2(220f, 60f), new Vector2(x + 35f, -880f), TextAnchor.MiddleLeft).GameObject);
         }
+
+        // On a canvas narrower than a row, the row shrinks as the board does, so nothing is cut at the edges.
+        UiKit.LayOutByWidth(canvas, width =>
+        {
+            UiKit.FitPlace(back, CanvasFit.ToFit((2f * 430f) + 144f, width));
+            UiKit.FitCard(board.GameObject, width, new Vector2(0f, -10f));
+            foreach (var piece in pages)
+            {
+                UiKit.FitWidth(piece, CanvasFit.ToFit((2f * 300f) + 150f, width), new Vector2(0f, -770f));
+            }
+
+            // The key spans from the first dot to the end of the last name's box.
+            foreach (var piece in keyPieces)
+            {
+                UiKit.FitWidth(piece, CanvasFit.ToFit(2f * (330f + 35f + 110f), width), new Vector2(0f, -876f));
+            }
+        });
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
@@ -47,7 +46,6 @@ public static class MainMenuScene
         screen.profileInitializer = initializer;
         screen.ClickSFX = Sounds.Get("click");
 
-        // On a canvas narrower than a row of the layout, the row shrinks as the board does, so nothing is cut at the edges.
         var canvasWidth = canvas.CanvasSize.X;
 
         var templates = UiKit.Rect("Templates", t, Vector2.Zero, Vector2.Zero);
@@ -58,7 +56,8 @@ public static class MainMenuScene
         meadow.RectTransform!.Stretch();
         var bounds = canvas;
         float[] starts = [200f, 540f, 880f];
-        var spread = BoardScale.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
+        var spread = CanvasFit.ToFit(Canvas.DefaultReferenceResolution.X, canvasWidth);
+        var walkers = new List<MainMenuMonster>();
         for (var i = 0; i < starts.Length; i++)
         {
             var monster = MenuUi.Monster("Wanderer" + (i + 1), meadow.Transform, Vector2.Zero, 180f);
@@ -69,15 +68,14 @@ public static class MainMenuScene
             rt.AnchoredPosition = new Vector2(spread < 1f ? (canvasWidth / 2f) + ((starts[i] - 540f) * spread) : starts[i], 120f);
             var walk = monster.Root.AddComponent<MainMenuMonster>();
             walk.Canvas = bounds;
+            walkers.Add(walk);
             AddMonster(screen, monster, Challenges[i % Challenges.Length].Challenge, stars: null);
         }
 
-        UiKit.ShadowedLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f), Color.White);
+        UiKit.SkyLabel("Title", t, "Memfit", 180f, new Vector2(900f, 220f), new Vector2(0f, 740f));
         var mute = ShellObjects.CreateMuteButton(t).GameObject;
         mute.RectTransform!.AnchoredPosition = new Vector2(-440f, 850f);
-        var corners = BoardScale.ToFit((2f * 440f) + 144f, canvasWidth);
-        UiKit.FitPlace(mute, corners);
-        UiKit.FitPlace(UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject, corners);
+        var trophy = UiKit.RoundButton("AchievementsButton", t, "iconTrophy", Color2.Amber, new Vector2(440f, 850f), screen.ShowAchievements).GameObject;
 
         var strip = UiKit.Rect("CollectiblesCanvas", t, new Vector2(1040f, 230f), new Vector2(0f, 545f));
         var grid = strip.AddComponent<GridLayout>();
@@ -86,7 +84,6 @@ public static class MainMenuScene
         grid.Alignment = TextAnchor.UpperCenter;
         grid.ResizeChildren = false;
         screen.CollectiblesCanvas = strip;
-        UiKit.FitWidth(strip, BoardScale.ToFit(grid.Columns * grid.CellSize.X, canvasWidth), new Vector2(0f, 545f));
 
         var ui = UiKit.Rect("UiElementsCanvas", t, Vector2.Zero, Vector2.Zero);
         ui.RectTransform!.Stretch();
@@ -101,21 +98,15 @@ public static class MainMenuScene
         screen.BackButton = UiKit.RoundButton("BackButton", u, "iconBack", Color2.Red, new Vector2(-420f, 215f), screen.HideArcadeModeButtons).GameObject;
         screen.ResumeButton = UiKit.RoundButton("ResumeButton", u, "iconResume", Color2.Green, new Vector2(420f, 215f), screen.ResumeGame).GameObject;
         // The caption sits on the bare sky: an outline, as the score has, keeps it readable there.
-        UiKit.WithOutline(UiKit.Label("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f), Color.White), 3f);
+        UiKit.SkyLabel("Caption", screen.ResumeButton.Transform, "Resume", 40f, new Vector2(220f, 60f), new Vector2(0f, -105f));
         var levels = UiKit.Button("LevelsButton", u, "Levels", Color2.Purple, new Vector2(-160f, -40f), screen.GoToLevelSelection, "iconLevels", 300f).GameObject;
         var shop = UiKit.Button("ShopButton", u, "Shop", Color2.Pink, new Vector2(160f, -40f), screen.GoToStore, "iconShop", 300f).GameObject;
 
-        // The buttons shrink together, so that the round ones beside the mode buttons stay clear of them.
-        var column = BoardScale.ToFit((2f * 420f) + 144f, canvasWidth);
-        foreach (var button in (GameObject[])[screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop])
-        {
-            UiKit.FitWidth(button, column, new Vector2(0f, 130f));
-        }
+        GameObject[] buttons = [screen.ArcadeModeButton, screen.PuzzleModeButton, screen.ArcadeMode5x5Button, screen.ArcadeMode6x6Button, screen.BackButton, screen.ResumeButton, levels, shop];
 
-        UiKit.ShadowedLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f), Color.White);
+        UiKit.SkyLabel("ChallengesTitle", u, "Challenges", 68f, new Vector2(800f, 90f), new Vector2(0f, -200f));
         Action[] launches = [screen.PlayChallengeMode_Unstable, screen.PlayChallengeMode_Infected, screen.PlayChallengeMode_Multithreaded, screen.PlayChallengeMode_Arrowhead];
-        // The row spans the outer names' boxes.
-        var challenges = BoardScale.ToFit((2f * 378f) + 250f, canvasWidth);
+        var row = new List<GameObject>();
         for (var i = 0; i < Challenges.Length; i++)
         {
             var x = -378f + (i * 252f);
@@ -125,20 +116,48 @@ public static class MainMenuScene
             monster.Root.AddComponent<Button>().OnClick.AddListener(launches[i]);
             UiKit.Picture("Badge", monster.Root.Transform, "roundButton", new Vector2(72f, 80f), new Vector2(78f, -70f), Color.White);
             UiKit.Picture("Kind", monster.Root.Transform, Challenges[i].Icon, new Vector2(52f, 52f), new Vector2(78f, -66f));
-            var (row, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
-
-            var name = UiKit.ShadowedLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f), Color.White);
-            foreach (var piece in (GameObject[])[monster.Root, row, name.GameObject])
-            {
-                UiKit.FitWidth(piece, challenges, new Vector2(0f, -360f));
-            }
-
+            var (starRow, stars) = WidgetParts.CreateStarRow("Stars", u, 56f, new Vector2(x, -510f), new Color(1f, 1f, 1f, 0.6f));
+            var name = UiKit.SkyLabel("Name", u, Challenges[i].Label, 40f, new Vector2(250f, 60f), new Vector2(x, -580f));
+            row.AddRange([monster.Root, starRow, name.GameObject]);
             AddMonster(screen, monster, Challenges[i].Challenge, stars);
         }
 
         BuildWelcomePopup(screen, t);
         BuildOfferPopup(screen, t);
-        AchievementsPanel.Build(t, screen.ClickSFX);
+        var achievements = AchievementsPanel.Build(t, screen.ClickSFX);
+
+        // On a canvas narrower than a row of the layout, the row shrinks as the board does, so nothing is cut at the edges.
+        UiKit.LayOutByWidth(canvas, width =>
+        {
+            var corners = CanvasFit.ToFit((2f * 440f) + 144f, width);
+            UiKit.FitPlace(mute, corners);
+            UiKit.FitPlace(trophy, corners);
+            UiKit.FitWidth(strip, CanvasFit.ToFit(grid.Columns * grid.CellSize.X, width), new Vector2(0f, 545f));
+
+            // The buttons shrink together, so that the round ones beside the mode buttons stay clear of them.
+            var column = CanvasFit.ToFit((2f * 420f) + 144f, width);
+            foreach (var button in buttons)
+            {
+                UiKit.FitWidth(button, column, new Vector2(0f, 130f));
+            }
+
+            // The row spans the outer names' boxes.
+            var challenges = CanvasFit.ToFit((2f * 378f) + 250f, width);
+            foreach (var piece in row)
+            {
+                UiKit.FitWidth(piece, challenges, new Vector2(0f, -360f));
+            }
+
+            foreach (var popup in (GameObject?[])[screen.PopUpWelcome, screen.PopUpOffer, achievements.Popup])
+            {
+                UiKit.FitPopup(popup!, width);
+            }
+
+            foreach (var walker in walkers)
+            {
+                walker.KeepWithin(width);
+            }
+        });
     }
 
     /// <summary>"Intro" fades the controls in with a small rise; "Shown" holds them.</summary>

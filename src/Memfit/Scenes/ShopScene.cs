@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Menus;
 using Memfit.Model.GameSettings;
@@ -23,7 +22,7 @@ public static class ShopScene
         screen.CollectiblesButtonTemplate = MenuTemplates.HatButton(templates.Transform);
 
         var back = UiKit.RoundButton("BackButton", t, "iconBack", Color2.Red, new Vector2(-430f, 850f), screen.GoBack).GameObject;
-        var title = UiKit.ShadowedLabel("Title", t, "Hat Shop", 110f, new Vector2(560f, 150f), new Vector2(-40f, 850f), Color.White).GameObject;
+        var title = UiKit.SkyLabel("Title", t, "Hat Shop", 110f, new Vector2(560f, 150f), new Vector2(-40f, 850f)).GameObject;
         var purse = UiKit.Rect("Coins", t, new Vector2(300f, 110f), new Vector2(370f, 850f));
         var pill = UiKit.Picture("Pill", purse.Transform, "button", new Vector2(300f, 110f), Vector2.Zero, new Color(0.15f, 0.1f, 0.3f, 0.55f));
         pill.RaycastTarget = false;
@@ -33,17 +32,8 @@ public static class ShopScene
         counter.counterText = coinText;
         screen.CoinsUpdater = counter;
 
-        // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
-        // does, so the coins and the back button stay on screen and clear of the title; so does the panel.
-        var bar = BoardScale.ToFit(2f * (370f + 150f), canvas.CanvasSize.X);
-        foreach (var piece in (GameObject[])[back, title, purse])
-        {
-            UiKit.FitWidth(piece, bar, new Vector2(0f, 850f));
-        }
-
         var panelSize = new Vector2(1000f, 1560f);
         var panel = UiKit.Panel("Panel", t, panelSize, new Vector2(0f, -60f)).Transform;
-        UiKit.FitWidth(panel.GameObject, BoardScale.ToFit(panelSize.X, canvas.CanvasSize.X), new Vector2(0f, -60f));
         UiKit.Label("MineTitle", panel, "Your hats", 64f, new Vector2(800f, 80f), new Vector2(0f, 680f), UiKit.Ink);
         UiKit.Label("MineHint", panel, "Tap a hat to put it on or take it off", 38f, new Vector2(860f, 60f), new Vector2(0f, 620f), UiKit.Display(Color2.DeepPurpleShade));
         screen.EquippablesCanvas = Area("EquippablesCanvas", panel, new Vector2(0f, 430f), 3);
@@ -79,6 +69,20 @@ public static class ShopScene
         UiKit.Label("Body", popupPanel, "Your monsters are wearing it now.", 44f, new Vector2(760f, 80f), new Vector2(0f, -120f), UiKit.Ink);
         UiKit.Button("OkButton", popupPanel, "Great!", Color2.Green, new Vector2(0f, -320f), screen.HidePopup, "iconCheck", 480f);
         screen.PopUpWithCollectible = popup;
+
+        // On a canvas narrower than the top bar (from the back button to the coins) it shrinks as the board
+        // does, so the coins and the back button stay on screen and clear of the title; so do the panel and popups.
+        UiKit.LayOutByWidth(canvas, width =>
+        {
+            foreach (var piece in (GameObject[])[back, title, purse])
+            {
+                UiKit.FitWidth(piece, CanvasFit.ToFit(2f * (370f + 150f), width), new Vector2(0f, 850f));
+            }
+
+            UiKit.FitCard(panel.GameObject, width, new Vector2(0f, -60f));
+            UiKit.FitPopup(confirm, width);
+            UiKit.FitPopup(popup, width);
+        });
     }
 
     private static GameObject Area(string name, Transform parent, Vector2 position, int rows)

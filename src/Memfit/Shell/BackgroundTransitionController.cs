@@ -71,16 +71,9 @@ public sealed class BackgroundTransitionController : Component
 
         var entry = Transitions[CurrentTransitionIndex];
         NonCanvasMemoryBlock.BlockHighlight = entry.Highlight;
-        var offset = OffsetFor(Screen.Width, Screen.Height);
-        var x = entry.alignemnt switch
-        {
-            Alignment.LEFT => offset,
-            Alignment.RIGHT => -offset,
-            _ => 0,
-        };
+        AlignToScreen();
         if (BackgroundImage is not null)
         {
-            BackgroundImage.Transform.Position = new Vector3(x, 0f, 0f);
             if (BackgroundImage.GetComponent<SpriteRenderer>() is { } renderer)
             {
                 // A scenery may still be blank until its first showing.
@@ -140,6 +133,24 @@ public sealed class BackgroundTransitionController : Component
         }
 
         _prepared = [];
+    }
+
+    /// <summary>Shifts the scenery shown by its alignment for the screen as it is now; the screen's layout runs it at every resize.</summary>
+    public void AlignToScreen()
+    {
+        if (BackgroundImage is null || CurrentTransitionIndex < 0 || CurrentTransitionIndex >= Transitions.Count)
+        {
+            return;
+        }
+
+        var offset = OffsetFor(Screen.Width, Screen.Height);
+        var x = Transitions[CurrentTransitionIndex].alignemnt switch
+        {
+            Alignment.LEFT => offset,
+            Alignment.RIGHT => -offset,
+            _ => 0,
+        };
+        BackgroundImage.Transform.Position = new Vector3(x, 0f, 0f);
     }
 
     /// <summary>Shows the scenery of a level; a value that names none shows the first.</summary>

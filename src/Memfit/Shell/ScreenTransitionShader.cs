@@ -34,14 +34,6 @@ public static class ScreenTransitionShader
 
     public static Shader Shader { get; } = new(Name, FragmentSource);
 
-    /// <summary>What the shader leaves of the frame at one pixel: 1 kept, 0 gone.</summary>
-    public static float Keep(float patternValue, float percentage, float smoothness)
-    {
-        var edge = MathF.Max(smoothness, 0.0001f);
-        var t = Math.Clamp((patternValue - percentage) / edge, 0f, 1f);
-        return t * t * (3f - (2f * t));
-    }
-
     /// <summary>A material for the transition image, clear until the first transition.</summary>
     public static Material CreateMaterial()
     {

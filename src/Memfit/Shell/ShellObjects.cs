@@ -215,7 +215,8 @@ public static class ShellObjects
         shade.RectTransform.SizeDelta = new Vector2(96f, 96f);
         shade.RectTransform.AnchoredPosition = new Vector2(0f, -6f);
         shade.RaycastTarget = false;
-        var icon = GameObject.CreateUI("Icon", button.Transform).AddComponent<Image>();
+        // White on the sky: rimmed like the captions there, so a cloud behind it does not hide it.
+        var icon = UiKit.WithOutline(GameObject.CreateUI("Icon", button.Transform).AddComponent<Image>(), 4f);
         icon.RectTransform.SizeDelta = new Vector2(96f, 96f);
         var controller = button.AddComponent<MuteButtonController>();
         controller.MuteIcon = ArtSprites.Get("iconSoundOn");

@@ -29,7 +29,7 @@ public static class UiKit
     /// <summary>The soft shadow under titles and button captions.</summary>
     public static readonly Color SoftShadow = new(0f, 0f, 0f, 0.28f);
 
-    /// <summary>The darker shadow of white labels that sit on the scenery itself.</summary>
+    /// <summary>The dark rim of white marks that sit on the scenery itself.</summary>
     public static readonly Color SceneryShadow = new(0.1f, 0.08f, 0.2f, 1f);
 
     public static Color Darker(Color c, float amount) => new(c.R * (1f - amount), c.G * (1f - amount), c.B * (1f - amount), c.A);
@@ -75,28 +75,25 @@ public static class UiKit
     public static Text ShadowedLabel(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position = default, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = Label(name, parent, value, fontSize, size, position, color, alignment);
-        label.Shadow = new TextShadow(SoftShadow, new Vector2(0f, -MathF.Max(4f, fontSize / 14f)));
+        label.Shadow = new GraphicShadow(SoftShadow, new Vector2(0f, -MathF.Max(4f, fontSize / 14f)));
         return label;
     }
 
     /// <summary>
-    /// Gives a white label that sits on the scenery a dark shadow, set <paramref name="drop"/> canvas
-    /// units lower, so it reads over bright sceneries; returns the label.
+    /// Rims a label or a picture with a dark outline <paramref name="width"/> canvas units wide, for
+    /// white marks over any scenery and its clouds; returns it.
     /// </summary>
-    public static Text WithShadow(Text label, float drop = 6f, float alpha = 0.55f)
+    public static T WithOutline<T>(T graphic, float width, float alpha = 0.85f)
+        where T : Graphic
     {
-        ArgumentNullException.ThrowIfNull(label);
-        label.Shadow = new TextShadow(SceneryShadow with { A = alpha }, new Vector2(drop * 0.5f, -drop));
-        return label;
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.Shadow = new GraphicShadow(SceneryShadow with { A = alpha }, new Vector2(width, 0f), Outline: true);
+        return graphic;
     }
 
-    /// <summary>Rims a label with a dark outline <paramref name="width"/> canvas units wide, for words over any scenery.</summary>
-    public static Text WithOutline(Text label, float width, float alpha = 0.85f)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        label.Shadow = new TextShadow(SceneryShadow with { A = alpha }, new Vector2(width, 0f), Outline: true);
-        return label;
-    }
+    /// <summary>A white caption on the scenery, rimmed in proportion to its size so that it reads over a cloud too.</summary>
+    public static Text SkyLabel(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position = default, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
+        WithOutline(Label(name, parent, value, fontSize, size, position, Color.White, alignment, anchor), MathF.Max(3f, fontSize / 22f));
 
     /// <summary>A light panel with a purple rim that catches the presses on it.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size, Vector2 position = default, Vector2? anchor = null)
@@ -107,54 +104,80 @@ public static class UiKit
     }
 
     /// <summary>
-    /// On a canvas narrower than the layout, shrinks a piece by <paramref name="fit"/> and draws its place
-    /// towards <paramref name="pivot"/>, as the board shrinks; at a fit of 1 the piece stays as placed.
+    /// Lays a screen out for its canvas's width: now, as it is built, and again at every change of the
+    /// window's size, so the fit rules of a fresh build always hold. <paramref name="layOut"/> must
+    /// place from the layout's own values (the fits below do), so that it can run any number of times.
+    /// </summary>
+    public static void LayOutByWidth(Canvas canvas, Action<float> layOut)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var layout = canvas.GameObject.AddComponent<CanvasLayout>();
+        layout.LayOut = size => layOut(size.X);
+        layout.Apply();
+    }
+
+    /// <summary>
+    /// Shrinks a piece by <paramref name="fit"/> from the place and size it was built with and draws
+    /// its place towards <paramref name="pivot"/>, as the board shrinks; at a fit of 1 it stands as built.
     /// </summary>
     public static void FitWidth(GameObject piece, float fit, Vector2 pivot = default)
     {
-        if (fit >= 1f)
-        {
-            return;
-        }
-
+        var built = BuiltPose.Of(piece);
         var rt = piece.RectTransform!;
-        rt.AnchoredPosition = pivot + ((rt.AnchoredPosition - pivot) * fit);
-        rt.LocalScale = new Vector3(rt.LocalScale.X * fit, rt.LocalScale.Y * fit, 1f);
+        rt.AnchoredPosition = pivot + ((built.Position - pivot) * fit);
+        rt.LocalScale = new Vector3(built.Scale.X * fit, built.Scale.Y * fit, 1f);
     }
+
+    /// <summary>Shrinks a card or a board by its own width, towards <paramref name="pivot"/>, to fit a canvas <paramref name="canvasWidth"/> wide.</summary>
+    public static void FitCard(GameObject card, float canvasWidth, Vector2 pivot = default) =>
+        FitWidth(card, CanvasFit.ToFit(card.RectTransform!.SizeDelta.X, canvasWidth), pivot);
 
     /// <summary>Draws a piece's place towards the centre line by <paramref name="fit"/>, keeping its size: corner buttons stay on screen.</summary>
     public static void FitPlace(GameObject piece, float fit)
     {
-        var rt = piece.RectTransform!;
-        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X * fit, rt.AnchoredPosition.Y);
+        var built = BuiltPose.Of(piece);
+        piece.RectTransform!.AnchoredPosition = new Vector2(built.Position.X * fit, built.Position.Y);
     }
 
+    /// <summary>The one shade of every veil: the screen behind a popup or a card, dimmed towards the game's ink.</summary>
+    public static readonly Color VeilShade = new(0.08f, 0.05f, 0.16f, 0.6f);
+
     /// <summary>A full-screen veil that dims what is behind and catches every press.</summary>
-    public static Image Veil(string name, Transform parent, float alpha = 0.6f)
+    public static Image Veil(string name, Transform parent)
     {
         var veil = GameObject.CreateUI(name, parent).AddComponent<Image>();
         veil.RectTransform.Stretch();
-        veil.Color = new Color(0.08f, 0.05f, 0.16f, alpha);
+        veil.Color = VeilShade;
         return veil;
     }
 
     /// <summary>
-    /// A popup: a full-screen veil that swallows the pointer, and a panel with a title. Hidden
-    /// until shown. Returns the popup's root; the panel is its child "Panel".
+    /// A card over a veil: a holder stretched over <paramref name="parent"/>, the veil "Veil" and a
+    /// light panel <paramref name="cardSize"/> large in the middle, named <paramref name="cardName"/>.
+    /// </summary>
+    public static (GameObject Holder, Image Card) VeiledCard(string name, Transform parent, Vector2 cardSize, string cardName = "Card")
+    {
+        var holder = GameObject.CreateUI(name, parent);
+        holder.RectTransform!.Stretch();
+        Veil("Veil", holder.Transform);
+        return (holder, Panel(cardName, holder.Transform, cardSize));
+    }
+
+    /// <summary>
+    /// A popup: a veiled card with a title, hidden until shown. Returns the popup's root; the card is
+    /// its child "Panel", which the screen's layout fits (<see cref="FitPopup"/>).
     /// </summary>
     public static GameObject Popup(string name, Transform canvas, string title, Vector2 panelSize)
     {
-        var root = GameObject.CreateUI(name, canvas);
-        root.RectTransform!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0.1f, 0.05f, 0.2f, 0.55f);
-        dim.RaycastTarget = true;
-        var panel = Panel("Panel", root.Transform, panelSize);
+        var (root, panel) = VeiledCard(name, canvas, panelSize, "Panel");
         Label("Title", panel.Transform, title, 84f, new Vector2(panelSize.X - 80f, 110f), new Vector2(0f, (panelSize.Y / 2f) - 110f));
-        FitWidth(panel.GameObject, Memfit.GameScreen.Board.BoardScale.ToFitScreen(panelSize.X));
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>Fits a popup's card to a canvas <paramref name="canvasWidth"/> wide.</summary>
+    public static void FitPopup(GameObject popup, float canvasWidth) =>
+        FitCard(popup.Transform.Find("Panel")!.GameObject, canvasWidth);
 
     /// <summary>
     /// A round button: the shade lip, the tinted face, which takes the presses, and the icon.
@@ -201,6 +224,27 @@ public static class UiKit
         var button = root.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         return button;
+    }
+}
+
+/// <summary>The place and size a fitted piece was built with; each fit is measured from it, so a layout can run again.</summary>
+internal sealed class BuiltPose : Component
+{
+    public Vector2 Position;
+    public Vector3 Scale;
+
+    public static BuiltPose Of(GameObject piece)
+    {
+        if (piece.GetComponent<BuiltPose>() is { } known)
+        {
+            return known;
+        }
+
+        var rt = piece.RectTransform!;
+        var pose = piece.AddComponent<BuiltPose>();
+        pose.Position = rt.AnchoredPosition;
+        pose.Scale = rt.LocalScale;
+        return pose;
     }
 }
 

@@ -140,14 +140,7 @@ public sealed class DesktopProfileTests : IDisposable
     }
 
     /// <summary>Another program's open write transaction on the profile database, as the sqlite3 shell leaves one.</summary>
-    private SqliteConnection HoldLock()
-    {
-        var connection = OpenCloudFile();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN EXCLUSIVE; INSERT INTO documents VALUES ('other', 'lock', '{}')";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    private SqliteConnection HoldLock() => OtherProgram.Writing(CloudFile);
 
     [Theory]
     [InlineData("locked")]
@@ -209,6 +202,91 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Equal(45, profile.Coins);
         Assert.Equal(1, profile.ChallengeCounts["World_1_Level_3"]);
         host.Dispose();
+    }
+
+    private string KeptChanges => CloudFile + ".unwritten.json";
+
+    [Theory]
+    [InlineData("writer")]
+    [InlineData("reader")]
+    public void Changes_kept_under_a_lasting_lock_never_hold_up_the_next_start_and_land_once_when_it_goes(string holder)
+    {
+        var (profile, _, host) = Start();
+        host.Dispose();
+        PlatformServices.Uninstall();
+        (profile, _, host) = Start();
+        using (holder == "writer" ? HoldLock() : OtherProgram.Reading(CloudFile))
+        {
+            // The gift under the lock, then the game closes: its change is kept beside the database.
+            profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+            StepUntil(host, () => File.Exists(KeptChanges));
+            host.Dispose();
+            PlatformServices.Uninstall();
+            Assert.Contains("coins_offer", File.ReadAllText(KeptChanges), StringComparison.Ordinal);
+
+            // The profile is answered while the lock lasts: from this device under a writer, online under a reader.
+            (profile, var newPlayer, host) = Start();
+            Assert.False(newPlayer);
+            Assert.Equal(holder == "reader", ProfileWriters.OnlineMode);
+            Assert.Equal(3000, profile.Coins);
+            Assert.Equal(1, profile.ChallengeCountWithoutInitializing("coins_offer"));
+        }
+
+        Settle(host);
+        Assert.False(File.Exists(KeptChanges));
+        host.Dispose();
+        PlatformServices.Uninstall();
+        for (var start = 0; start < 2; start++)
+        {
+            (profile, _, host) = Start();
+            Assert.True(ProfileWriters.OnlineMode);
+            Assert.Equal(3000, profile.Coins);
+            Assert.Equal(3000, Document().Coins);
+            Assert.Equal(1, Document().ChallengeCounts!["coins_offer"]);
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+    }
+
+    // SQLite opens a file whose header asks for a newer writer read-only, whoever opens it: what mode 444 is to a
+    // player, also for root.
+    private void SetWriteVersion(byte version)
+    {
+        var bytes = File.ReadAllBytes(CloudFile);
+        bytes[18] = version;
+        File.WriteAllBytes(CloudFile, bytes);
+    }
+
+    [Fact]
+    public void A_gift_paid_over_a_read_only_profile_database_reaches_it_once_at_the_next_start_that_can_write()
+    {
+        var (profile, _, host) = Start();
+        host.Dispose();
+        PlatformServices.Uninstall();
+        SetWriteVersion(3);
+
+        (profile, _, host) = Start();
+        Assert.True(ProfileWriters.OnlineMode);
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        profile.Coins += 120;
+        StepUntil(host, () => File.Exists(KeptChanges) && File.ReadAllText(KeptChanges).Contains("3120", StringComparison.Ordinal));
+        host.Dispose();
+        PlatformServices.Uninstall();
+        Assert.Contains("\"Coins\":0,", (string)StoredBody()!, StringComparison.Ordinal);
+
+        SetWriteVersion(1);
+        for (var start = 0; start < 2; start++)
+        {
+            (profile, _, host) = Start();
+            Assert.Equal(3120, profile.Coins);
+            Assert.Equal(3120, Document().Coins);
+            Assert.Equal(1, Document().ChallengeCounts!["coins_offer"]);
+            Assert.Equal(3120, PlatformServices.Settings.GetInt("coins_total"));
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+
+        Assert.False(File.Exists(KeptChanges));
     }
 
     private PlayerData Document()

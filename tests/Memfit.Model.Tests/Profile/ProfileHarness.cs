@@ -13,10 +13,10 @@ public sealed class ProfileHarness : IDisposable
 {
     public const string UserId = "user-1";
 
-    public ProfileHarness(bool catalogue = true)
+    public ProfileHarness(bool catalogue = true, MemorySettingsStore? settings = null)
     {
         ProcessState.Reset();
-        Settings = new MemorySettingsStore();
+        Settings = settings ?? new MemorySettingsStore();
         Cloud = new ScriptedCloudServices(CloudAvailability.Available, Queue);
         Database = new MemoryCloudDocumentDatabase(Queue);
         Auth = new ScriptedAuthenticationService(Queue) { UserId = UserId };
@@ -98,6 +98,23 @@ public sealed class ProfileHarness : IDisposable
         ProfileInitializer.servicesInitialized = false;
         ProfileInitializer.userAuthenticated = false;
         Auth.CurrentUser = null;
+    }
+
+    /// <summary>
+    /// The next start after the process died just now: new doubles over what was saved and the stored document; the
+    /// answers still queued here are never delivered.
+    /// </summary>
+    public ProfileHarness AfterCrash()
+    {
+        var saved = Settings.Restart();
+        var document = Document;
+        var next = new ProfileHarness(settings: saved);
+        if (document is not null)
+        {
+            next.PutDocument(document.ToJsonString());
+        }
+
+        return next;
     }
 
     public void Dispose() => ProcessState.Reset();

@@ -86,13 +86,15 @@ public sealed class ProfileWriterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Writers))]
-    public void Online_a_writer_merges_its_fields_into_the_document_and_mirrors_them_into_the_store(WriterCase writer)
+    public void Online_a_writer_saves_its_settings_before_the_call_returns_and_merges_its_fields_into_the_document(WriterCase writer)
     {
         _harness.GoOnline();
         _harness.PutDocument(StartingDocument);
 
+        // On the device before the game goes on: a kill while the document waits loses nothing.
         writer.Change(_harness);
-        Assert.Equal(0, _harness.Settings.SaveCount);
+        Assert.Equal(1, _harness.Settings.SaveCount);
+        Assert.Equal(writer.Settings.OrderBy(e => e.Key), _harness.Settings.Saved.OrderBy(e => e.Key));
         _harness.Settle();
 
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(writer.Document), _harness.Document), _harness.Document!.ToJsonString());
@@ -102,7 +104,7 @@ public sealed class ProfileWriterTests : IDisposable
     }
 
     [Fact]
-    public void Online_without_a_user_or_without_a_document_nothing_is_stored_anywhere()
+    public void Online_without_a_user_nothing_is_stored_and_without_a_document_none_is_made_but_the_device_keeps_the_change()
     {
         _harness.GoOnline();
         _harness.Auth.CurrentUser = null;
@@ -116,7 +118,25 @@ public sealed class ProfileWriterTests : IDisposable
         _harness.Settle();
         Assert.Null(_harness.Document);
         Assert.DoesNotContain(_harness.Database.Operations, operation => operation.IsWrite);
-        Assert.Equal(0, _harness.Settings.SaveCount);
+        Assert.Equal(1, _harness.Settings.SaveCount);
+        Assert.Equal(75, _harness.Settings.Saved["coins_total"]);
+    }
+
+    [Fact]
+    public void Online_counts_read_for_the_document_are_stored_there_without_saving_the_unchanged_store_again()
+    {
+        _harness.GoOnline();
+        _harness.PutDocument(StartingDocument);
+        _harness.Settings.SetInt("World_2_Level_5", 1);
+        _harness.Settings.Save();
+
+        Assert.Equal(0, _harness.Profile.ChallengeCount("World_2_Level_6"));
+        Assert.Equal(1, _harness.Profile.ChallengeCount("World_2_Level_5"));
+        _harness.Settle();
+
+        Assert.Equal(1, _harness.Settings.SaveCount);
+        var counts = _harness.Document!["ChallengeCounts"]!;
+        Assert.Equal((0, 1), ((int)counts["World_2_Level_6"]!, (int)counts["World_2_Level_5"]!));
     }
 
     [Fact]
@@ -207,7 +227,7 @@ public sealed class ProfileWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_writer_ends_alone_and_the_writers_after_it_still_store_their_change()
+    public void A_failed_writer_ends_alone_keeping_its_change_on_the_device_and_the_writers_after_it_still_store_theirs()
     {
         _harness.GoOnline();
         _harness.PutDocument(StartingDocument);
@@ -220,8 +240,8 @@ public sealed class ProfileWriterTests : IDisposable
 
         Assert.Equal(61, (int)_harness.Document!["Coins"]!);
         Assert.Null(_harness.Document!["ChallengeCounts"]!["challenge_unstable"]);
-        Assert.Equal(1, _harness.Settings.SaveCount);
-        Assert.False(_harness.Settings.Saved.ContainsKey("challenge_unstable"));
+        Assert.Equal(2, _harness.Settings.SaveCount);
+        Assert.Equal(4, _harness.Settings.Saved["challenge_unstable"]);
     }
 
     [Theory]

@@ -161,13 +161,13 @@ public sealed class DrawingTests : IDisposable
     {
         var text = Label("hi", new Vector2(400f, 200f), 100f);
         var ink = new Color(0f, 0f, 0f, 0.5f);
-        text.Shadow = new TextShadow(ink, new Vector2(6f, -8f));
+        text.Shadow = new GraphicShadow(ink, new Vector2(6f, -8f));
         _host.Step(HeadlessHost.Frame);
         var drawn = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
         Assert.Equal([ink, Color.White], drawn.Select(d => d.Color));
         Assert.Equal(drawn[1].Position + new Vector2(6f, 8f), drawn[0].Position); // draws' y grows down
 
-        text.Shadow = new TextShadow(ink, new Vector2(5f, 0f), Outline: true);
+        text.Shadow = new GraphicShadow(ink, new Vector2(5f, 0f), Outline: true);
         _host.Step(HeadlessHost.Frame);
         drawn = _host.HeadlessRenderer.LastFrame.Select(d => d.Text).ToList();
         Assert.Equal(9, drawn.Count);
@@ -175,6 +175,48 @@ public sealed class DrawingTests : IDisposable
         var face = drawn[^1].Position;
         Assert.All(drawn.SkipLast(1), d => Assert.Equal(5f, Vector2.Distance(d.Position, face), 3));
         Assert.Equal(8, drawn.SkipLast(1).Select(d => d.Position).Distinct().Count());
+    }
+
+    [Fact]
+    public void APicturesOutlineIsItsShapeInTheShadowsColourAllRoundAndFollowsItsScaleAndFade()
+    {
+        var canvas = Canvas.CreateRoot("c");
+        var group = GameObject.CreateUI("group", canvas.Transform);
+        var fade = group.AddComponent<CanvasGroup>();
+        var icon = GameObject.CreateUI("icon", group.Transform).AddComponent<Image>();
+        icon.Sprite = Dot("icon");
+        icon.RectTransform.SizeDelta = new Vector2(96f, 96f);
+        var ink = new Color(0.1f, 0.1f, 0.2f, 0.8f);
+        icon.Shadow = new GraphicShadow(ink, new Vector2(4f, 0f), Outline: true);
+
+        List<QuadDraw> Quads()
+        {
+            _host.Step(HeadlessHost.Frame);
+            return _host.HeadlessRenderer.LastFrame.Select(d => d.Quad).ToList();
+        }
+
+        var drawn = Quads();
+        Assert.Equal(9, drawn.Count);
+        var face = drawn[^1];
+        Assert.Equal(Color.White, face.Tint);
+        Assert.All(drawn.SkipLast(1), d =>
+        {
+            Assert.Equal(ink, d.Tint);
+            Assert.Same(face.Texture, d.Texture);
+            Assert.Equal(face.Size, d.Size);
+            Assert.Equal(4f, Vector2.Distance(d.Position, face.Position), 3);
+        });
+        Assert.Equal(8, drawn.SkipLast(1).Select(d => d.Position).Distinct().Count());
+
+        // Twice as large on screen: the rim grows with it; half faded: so is the rim.
+        group.RectTransform!.LocalScale = new Vector3(2f, 2f, 1f);
+        fade.Alpha = 0.5f;
+        drawn = Quads();
+        Assert.All(drawn.SkipLast(1), d => Assert.Equal(8f, Vector2.Distance(d.Position, drawn[^1].Position), 3));
+        Assert.All(drawn.SkipLast(1), d => Assert.Equal(0.4f, d.Tint.A, 4));
+
+        icon.Enabled = false;
+        Assert.Empty(Quads());
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Memfit.Platform.Services;
 
@@ -38,7 +37,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         "{\"coins_total\": 12",
         "null",
         "[1, 2, 3]",
-        "{\"coins_total\": 12, \"a\": 1}\0\0\0",
+        "[1, 2, 3]\0\0",
         "{\"coins_total\": 12, \"a\0\": 1}",
     };
 
@@ -63,6 +62,78 @@ public sealed class FileSettingsStoreTests : IDisposable
         store.Save();
         Assert.Equal(7, new FileSettingsStore(path, TextWriter.Null).GetInt("coins_total"));
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath));
+    }
+
+    public static TheoryData<string, string?> WholeObjectsWithATail => new()
+    {
+        // what follows the settings, what the warning calls it (null: nothing to warn about)
+        { "\0\0\0\0\0\0\0\0", "8 NUL bytes" },
+        { ", \"hat_cap_collected\": 1}\n", "25 stray bytes" },
+        { "x\0", "2 stray bytes" },
+        { "{\"coins_total\": 0}", "18 stray bytes" },
+        { " \r\n\t\n", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeObjectsWithATail))]
+    public void A_whole_object_followed_by_stray_bytes_keeps_every_setting_and_warns_about_the_tail(string tail, string? named)
+    {
+        var path = _folder.File(FileSettingsStore.FileName);
+        File.WriteAllText(path, "{\"coins_total\": 1234, \"coins_offer\": 1}" + tail);
+        var warnings = new StringWriter();
+
+        var store = new FileSettingsStore(path, warnings);
+
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal((1234, 1), (store.GetInt("coins_total"), store.GetInt("coins_offer")));
+        Assert.False(store.HasKey("hat_cap_collected"));
+        var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (named is null)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            var line = Assert.Single(lines);
+            Assert.Contains(path, line, StringComparison.Ordinal);
+            Assert.Contains(named, line, StringComparison.Ordinal);
+        }
+
+        // The next save leaves the tail behind.
+        store.Save();
+        var reopened = new StringWriter();
+        Assert.Equal(1234, new FileSettingsStore(path, reopened).GetInt("coins_total"));
+        Assert.Equal(string.Empty, reopened.ToString());
+        Assert.Equal([path], Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_replaced_beside_its_target_and_the_link_stays()
+    {
+        var path = _folder.File(FileSettingsStore.FileName);
+        var elsewhere = Directory.CreateDirectory(_folder.File("synced")).FullName;
+        var target = Path.Combine(elsewhere, "memfit-settings.json");
+        File.WriteAllText(target, """{"coins_total": 5}""");
+        File.CreateSymbolicLink(path, Path.Combine("synced", "memfit-settings.json"));
+
+        var store = new FileSettingsStore(path, TextWriter.Null);
+        Assert.Equal(5, store.GetInt("coins_total"));
+        store.SetInt("coins_total", 120);
+        store.Save();
+
+        Assert.Equal(Path.Combine("synced", "memfit-settings.json"), new FileInfo(path).LinkTarget);
+        Assert.Equal(120, new FileSettingsStore(target, TextWriter.Null).GetInt("coins_total"));
+        Assert.Equal([target], Directory.GetFiles(elsewhere));
+
+        // A damaged target is kept next to itself, and the link points at the new one.
+        File.WriteAllText(target, "{ damaged");
+        var restarted = new FileSettingsStore(path, TextWriter.Null);
+        Assert.Equal(elsewhere, Path.GetDirectoryName(restarted.MovedAsidePath));
+        Assert.Equal("{ damaged", File.ReadAllText(restarted.MovedAsidePath!));
+        restarted.SetInt("coins_total", 7);
+        restarted.Save();
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.Equal(7, new FileSettingsStore(target, TextWriter.Null).GetInt("coins_total"));
     }
 
     public static TheoryData<bool, string, string, string[]> FilesWithBadValues => new()
@@ -114,16 +185,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     [InlineData(true)]
     public async Task A_directory_or_a_pipe_in_place_of_the_file_stops_the_start_with_a_message_naming_it(bool pipe)
     {
-        var path = _folder.File(FileSettingsStore.FileName);
-        if (pipe)
-        {
-            using var mkfifo = Process.Start("mkfifo", [path]);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        var path = await _folder.NotAFile(FileSettingsStore.FileName, pipe);
 
         // Opening a pipe for reading waits for a writer: the check must come first.
         var opening = Task.Run(() => new FileSettingsStore(path, TextWriter.Null));

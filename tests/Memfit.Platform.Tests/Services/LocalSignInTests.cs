@@ -150,4 +150,82 @@ public sealed class LocalSignInTests : IDisposable
         Assert.Equal(1, again.AchievementSteps["achievement_small_world"]);
         Assert.Equal(500, again.BestScores["leaderboard_5x5_mode"]);
     }
+
+    public static TheoryData<string> DamagedUserRecords => new()
+    {
+        "null",
+        "[]",
+        "\"p1\"",
+        "7",
+        """{"p1": null}""",
+        """{"p1": 5}""",
+        """{"p1": ""}""",
+        """{"p1": "u1", "p1": "u2"}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedUserRecords))]
+    public void A_user_record_that_is_not_a_map_of_player_ids_to_user_ids_refuses_the_sign_in_and_is_kept(string record)
+    {
+        var recordPath = _folder.File(LocalAuthenticationService.FileName);
+        File.WriteAllText(_folder.File(LocalGameServices.FileName), """{"PlayerId": "p1"}""");
+        File.WriteAllText(recordPath, record);
+        var warnings = new StringWriter();
+        var games = new LocalGameServices(_folder.Path, false, _queue, TextWriter.Null);
+        games.Activate();
+        var auth = new LocalAuthenticationService(games, _folder.Path, _queue, warnings);
+
+        Assert.True(Await(games.SignInLocalPlayerAsync()));
+        var code = Await(games.RequestServerAuthCodeAsync(false))!;
+        var result = Await(auth.SignInWithCredentialAsync(auth.GetGameServicesCredential(code)));
+
+        Assert.Equal(SignInOutcome.Failed, result.Outcome);
+        Assert.Null(auth.CurrentUser);
+        var warning = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(recordPath, warning, StringComparison.Ordinal);
+        Assert.Equal(record, File.ReadAllText(recordPath));
+        Assert.Equal(2, Directory.GetFiles(_folder.Path).Length);
+    }
+
+    [Fact]
+    public void Records_followed_by_stray_bytes_keep_the_player_and_the_user_and_name_the_tails()
+    {
+        File.WriteAllText(_folder.File(LocalGameServices.FileName), "{\"PlayerId\": \"p1\", \"Achievements\": {}, \"BestScores\": {}}\0\0\0\0");
+        File.WriteAllText(_folder.File(LocalAuthenticationService.FileName), "{\"p1\": \"u1\"}\"u1\"}");
+        var warnings = new StringWriter();
+        var games = new LocalGameServices(_folder.Path, false, _queue, warnings);
+        games.Activate();
+        var auth = new LocalAuthenticationService(games, _folder.Path, _queue, warnings);
+
+        Assert.Equal("u1", SignIn(games, auth));
+
+        var lines = warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(lines, line => line.Contains(LocalGameServices.FileName, StringComparison.Ordinal) && line.Contains("4 NUL bytes", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains(LocalAuthenticationService.FileName, StringComparison.Ordinal) && line.Contains("5 stray bytes", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void The_player_and_user_records_are_written_through_their_links_which_stay()
+    {
+        var elsewhere = Directory.CreateDirectory(_folder.File("synced")).FullName;
+        string[] names = [LocalGameServices.FileName, LocalAuthenticationService.FileName];
+        foreach (var name in names)
+        {
+            File.CreateSymbolicLink(_folder.File(name), Path.Combine(elsewhere, name));
+        }
+
+        var (games, auth) = Start();
+        var user = SignIn(games, auth);
+
+        foreach (var name in names)
+        {
+            Assert.Equal(Path.Combine(elsewhere, name), new FileInfo(_folder.File(name)).LinkTarget);
+        }
+
+        Assert.Equal(names.Order(StringComparer.Ordinal), Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var (again, againAuth) = Start();
+        Assert.Equal(user, SignIn(again, againAuth));
+    }
 }

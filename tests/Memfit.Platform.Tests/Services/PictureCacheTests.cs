@@ -81,6 +81,20 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pipe_in_an_entrys_place_is_painted_over_instead_of_waited_on()
+    {
+        var path = Cache().PathOf(Name)!;
+        await _folder.NotAFile(Path.GetFileName(path), pipe: true);
+
+        var reading = Task.Run(() => Cache().GetOrPaint(Name, 5, 3, Paint));
+
+        Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(Painting().Pixels, (await reading).Pixels);
+        Assert.Equal(Painting().Pixels, Cache().GetOrPaint(Name, 5, 3, Paint).Pixels);
+        Assert.Equal(1, _paints);
+    }
+
+    [Fact]
     public void A_picture_with_bled_edges_comes_back_bled_and_a_plain_one_plain()
     {
         var bled = Cache().GetOrPaint("page", 5, 3, () => Paint().WithEdgesBled());

@@ -309,6 +309,169 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         Assert.Equal(10, Await(third.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
     }
 
+    /// <summary>The changes the database keeps on disk for later, as (document id, fields) in order.</summary>
+    private static List<(string Id, string Fields)> Kept(SqliteCloudDocumentDatabase database) =>
+        File.Exists(database.UnwrittenPath)
+            ? JsonNode.Parse(File.ReadAllText(database.UnwrittenPath))!.AsArray()
+                .Select(entry => ((string)entry!["id"]!, entry["fields"]!.ToJsonString())).ToList()
+            : [];
+
+    [Fact]
+    public void A_write_that_meets_the_lock_is_on_disk_before_it_counts_as_accepted_and_leaves_the_disk_once_it_lands()
+    {
+        var database = new SqliteCloudDocumentDatabase(_folder.File("locked.db"), _queue, TextWriter.Null, Short);
+        Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 1 }, SetMode.Overwrite));
+        using (HoldLock(database.FilePath))
+        {
+            // Accepted means a kill or a power cut from now on loses neither.
+            Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 42 }, SetMode.MergeAll));
+            Assert.Equal([("u1", """{"Coins":42}""")], Kept(database));
+            Await(database.SetDocumentAsync("users", "u1", new Profile { Coins = 43 }, SetMode.MergeAll));
+            Assert.Equal([("u1", """{"Coins":42}"""), ("u1", """{"Coins":43}""")], Kept(database));
+        }
+
+        DrainUntil(() => database.IsIdle);
+        Assert.Empty(Kept(database));
+        Assert.False(File.Exists(database.UnwrittenPath));
+        database.Dispose();
+        Assert.Equal("""{"Coins":43}""", StoredBody(database.FilePath, "u1"));
+    }
+
+    /// <summary>A way for the file to refuse writes, and to take them again; for root as well as for a player.</summary>
+    public sealed record StorageFault(string Name, Action<string> BeforeOpen, Action<string> AfterOpen, Action<string> Mend, string Reason)
+    {
+        public override string ToString() => Name;
+    }
+
+    // SQLite opens a file whose header asks for a newer writer read-only, whoever opens it: the same refusal as mode
+    // 444 gives a player. A directory where SQLite puts its journal makes every write fail on the disk.
+    private static void WriteVersion(string path, byte version)
+    {
+        var bytes = File.ReadAllBytes(path);
+        bytes[18] = version;
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public static TheoryData<StorageFault> StorageFaults => new()
+    {
+        new StorageFault("read-only file", path => WriteVersion(path, 3), _ => { }, path => WriteVersion(path, 1), "attempt to write a readonly database"),
+        new StorageFault("failing disk", _ => { }, path => Directory.CreateDirectory(path + "-journal"), path => Directory.Delete(path + "-journal"), "disk I/O error"),
+    };
+
+    [Theory]
+    [MemberData(nameof(StorageFaults))]
+    public void A_write_the_file_cannot_take_is_kept_with_one_warning_and_written_once_by_the_next_start_that_can(StorageFault fault)
+    {
+        var path = _folder.File("profile.db");
+        using (var first = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null))
+        {
+            Await(first.SetDocumentAsync("users", "u1", new Profile { Coins = 5, PurchasedAddOns = ["cap"] }, SetMode.Overwrite));
+        }
+
+        fault.BeforeOpen(path);
+        var warnings = new StringWriter();
+        var database = new SqliteCloudDocumentDatabase(path, _queue, warnings);
+        Assert.Equal(5, Await(database.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+        fault.AfterOpen(path);
+
+        // The game goes on as if written, and sees its changes.
+        Await(database.SetDocumentAsync("users", "u1", JsonNode.Parse("""{"Coins":3005}""")!.AsObject(), SetMode.MergeAll));
+        Await(database.SetDocumentAsync("users", "u1", JsonNode.Parse("""{"PurchasedAddOns":["cap","bow"]}""")!.AsObject(), SetMode.MergeAll));
+        var seen = Await(database.GetDocumentAsync("users", "u1"));
+        Assert.Equal(3005, seen.GetValue<int>("Coins"));
+        Assert.Equal(["cap", "bow"], seen.GetValue<List<string>>("PurchasedAddOns"));
+        Assert.Equal([("u1", """{"Coins":3005}"""), ("u1", """{"PurchasedAddOns":["cap","bow"]}""")], Kept(database));
+        database.Dispose();
+
+        var warning = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains(fault.Reason, warning, StringComparison.Ordinal);
+
+        fault.Mend(path);
+        for (var start = 0; start < 2; start++)
+        {
+            using var next = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null);
+            Assert.Equal(3005, Await(next.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+            Assert.False(File.Exists(next.UnwrittenPath));
+        }
+
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{"Coins":3005,"PurchasedAddOns":["cap","bow"]}"""), JsonNode.Parse(StoredBody(path, "u1"))));
+    }
+
+    private const string GoodChange = """{"collection":"users","id":"u1","mode":"merge","fields":{"Coins":40}}""";
+
+    public static TheoryData<string, string, int, bool> KeptFiles => new()
+    {
+        // the file of kept changes, a part of the warning, the stored balance after the next open, kept aside whole
+        { "null", "unreadable", 5, true },
+        { GoodChange.Replace("merge", "set", StringComparison.Ordinal)[..^1], "unreadable", 5, true },
+        { """{"changes":[]}""", "not a list of changes", 5, true },
+        { "[]", "", 5, false },
+        { "[" + GoodChange.Replace("40", "\"lots\"", StringComparison.Ordinal) + "," + GoodChange + "]", "Coins is text", 40, false },
+        { "[" + GoodChange + "," + GoodChange.Replace("40", "2.5", StringComparison.Ordinal) + "]", "Coins is a number", 40, false },
+        { "[" + GoodChange.Replace("{\"Coins\":40}", "{\"ChallengeCounts\":{\"b\":[1]}}", StringComparison.Ordinal) + "]", "ChallengeCounts.b is a list", 5, false },
+        { "[" + GoodChange + "]\0\0\0\0", "ignored 4 NUL bytes", 40, false },
+        { "[" + GoodChange + "]]}", "ignored 2 stray bytes", 40, false },
+        { "[7," + GoodChange + "]", "change 1 kept", 40, true },
+        { "[" + GoodChange.Replace("\"users\"", "null", StringComparison.Ordinal) + "," + GoodChange + "]", "no collection", 40, true },
+        { "[" + GoodChange.Replace("\"merge\"", "\"add\"", StringComparison.Ordinal) + "," + GoodChange + "]", "neither set nor merge", 40, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public void Kept_changes_that_are_not_changes_of_the_document_are_dropped_with_a_warning_and_the_rest_written(
+        string kept, string warned, int coins, bool keptAside)
+    {
+        var path = _folder.File("profile.db");
+        using (var first = new SqliteCloudDocumentDatabase(path, _queue, TextWriter.Null))
+        {
+            Await(first.SetDocumentAsync("users", "u1", JsonNode.Parse("""{"Coins":5,"ChallengeCounts":{"a":1}}""")!.AsObject(), SetMode.Overwrite));
+            File.WriteAllText(first.UnwrittenPath, kept);
+        }
+
+        var warnings = new StringWriter();
+        using (var database = new SqliteCloudDocumentDatabase(path, _queue, warnings))
+        {
+            Assert.Equal(coins, Await(database.GetDocumentAsync("users", "u1")).GetValue<int>("Coins"));
+            DrainUntil(() => database.IsIdle);
+            Assert.False(File.Exists(database.UnwrittenPath));
+        }
+
+        Assert.Contains(warned, warnings.ToString(), StringComparison.Ordinal);
+        Assert.Equal(coins, JsonNode.Parse(StoredBody(path, "u1"))!["Coins"]!.GetValue<int>());
+        var aside = Directory.GetFiles(_folder.Path, "profile.db.unwritten.json.unreadable-*");
+        Assert.Equal(keptAside ? [kept] : [], aside.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_documents_table_of_other_columns_is_named_once_and_left_as_it_is()
+    {
+        var path = _folder.File("other.db");
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE documents (collection TEXT, id TEXT, data TEXT, PRIMARY KEY (collection, id)); INSERT INTO documents VALUES ('users', 'u1', '{}')";
+            command.ExecuteNonQuery();
+        }
+
+        var before = File.ReadAllBytes(path);
+        var warnings = new StringWriter();
+        using (var database = new SqliteCloudDocumentDatabase(path, _queue, warnings))
+        {
+            Assert.Equal(CloudAvailability.Unavailable, Await(new LocalCloudServices(database).CheckAvailabilityAsync()));
+            Assert.False(Await(database.OpenAsync()));
+            var read = database.GetDocumentAsync("users", "u1");
+            Settle(read);
+            Assert.IsType<CloudDatabaseException>(read.Exception?.InnerException);
+        }
+
+        var warning = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains("columns (collection (key), id (key), data)", warning, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
     public static TheoryData<string> UnreadableBodies => new()
     {
         "x'7b7d'",

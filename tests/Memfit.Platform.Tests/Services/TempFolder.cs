@@ -13,6 +13,22 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Puts a named pipe, or else a directory, under <paramref name="name"/> in the folder; answers its path.</summary>
+    public async Task<string> NotAFile(string name, bool pipe)
+    {
+        var path = File(name);
+        if (!pipe)
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        await mkfifo.WaitForExitAsync();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
     public void Dispose()
     {
         try

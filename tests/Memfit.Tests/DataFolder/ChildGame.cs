@@ -1,11 +1,13 @@
+using Memfit.CommandLine;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Profile;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 
 // Runs before Main when a test starts this assembly as a child process with DOTNET_STARTUP_HOOKS set to it.
-// It starts the game's services over a data folder the way the program does, then either holds the folder or
-// plays profile changes through the game's own writers, which save both cloud.db and settings.json, until killed.
+// It starts the game's services over a data folder the way the program does, then holds the folder, or signs in
+// once and says where and as whom, or plays profile changes through the game's own writers, which save both
+// cloud.db and settings.json, until killed.
 #pragma warning disable CA1050 // the runtime looks the hook up by this exact global name
 internal static class StartupHook
 #pragma warning restore CA1050
@@ -13,6 +15,7 @@ internal static class StartupHook
     public const string ModeVariable = "MEMFIT_TEST_CHILD";
     public const string Hold = "hold";
     public const string SaveLoop = "save-loop";
+    public const string SignInOnce = "sign-in";
     public const string BestKey = "challenge_infected";
 
     public static void Initialize()
@@ -23,11 +26,18 @@ internal static class StartupHook
             return;
         }
 
-        var folder = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)!;
+        // The game's own check of the default folder, before anything is made there.
+        if (GameCommandLine.CheckPaths(new GameOptions()) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            Environment.Exit(2);
+        }
+
+        var folder = string.Empty;
         MainThread.InstallContext();
         try
         {
-            PlatformServices.InstallDesktop(new GameOptions());
+            folder = PlatformServices.InstallDesktop(new GameOptions());
         }
         catch (DataFolderException e)
         {
@@ -41,12 +51,22 @@ internal static class StartupHook
             Thread.Sleep(Timeout.Infinite);
         }
 
-        PlaySaves();
+        using var host = new HeadlessHost(queue: MainThread.Queue);
+        var created = SignIn(host);
+        if (mode == SignInOnce)
+        {
+            Say($"folder {folder}");
+            Say($"user {PlatformServices.Authentication.CurrentUser!.UserId} new {created}");
+            PlatformServices.Uninstall();
+            Environment.Exit(0);
+        }
+
+        PlaySaves(host);
     }
 
-    private static void PlaySaves()
+    // Whether a new profile was made.
+    private static bool SignIn(HeadlessHost host)
     {
-        using var host = new HeadlessHost(queue: MainThread.Queue);
         var profile = StaticGameSettings.Profile;
         SpriteCollections.Fill(
             profile,
@@ -62,20 +82,27 @@ internal static class StartupHook
         if (!ProfileInitializer.userAuthenticated)
         {
             Console.Error.WriteLine("not signed in");
-            Environment.Exit(2);
+            Environment.Exit(3);
         }
 
-        var settings = PlatformServices.Settings;
+        return initializer.PlayerProfileUpdated.Value;
+    }
+
+    private static void PlaySaves(HeadlessHost host)
+    {
+        var profile = StaticGameSettings.Profile;
+        var database = (SqliteCloudDocumentDatabase)PlatformServices.CloudDatabase;
         for (var round = profile.ChallengeCount(BestKey) + 1; ; round++)
         {
             // Tells the test a save is starting, so its kill lands inside one.
             Say("saving " + round);
             profile.SetChallengeCount(BestKey, round);
             profile.Coins = round;
-            while (settings.GetInt(BestKey) != round || settings.GetInt(ProfileKeys.CoinsTotal) != round)
+            do
             {
                 host.StepFrames(1);
             }
+            while (!database.IsIdle || MainThread.Queue.PendingCount > 0);
         }
     }
 

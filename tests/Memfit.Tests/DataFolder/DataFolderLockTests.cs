@@ -14,7 +14,8 @@ public sealed class DataFolderLockTests : IDisposable
             path => Path.GetFileName(path),
             path => (Path.GetFileName(path) == DataFolderLock.FileName ? [] : File.ReadAllBytes(path), File.GetLastWriteTimeUtc(path)));
 
-    [Fact]
+    // The second game meets the lock only past its display check.
+    [WindowFact]
     public async Task A_second_game_on_a_held_folder_says_so_and_stops_untouched_and_the_lock_dies_with_its_holder()
     {
         File.WriteAllText(Path.Combine(_folder, FileSettingsStore.FileName), """{"coins_total": 5}""");
@@ -22,7 +23,7 @@ public sealed class DataFolderLockTests : IDisposable
         await first.WaitForLine("holding");
         var before = Files();
 
-        using var second = ChildProcess.Game(_folder, "--no-audio", "--frames", "1");
+        using var second = ChildProcess.Game(["--no-audio", "--frames", "1"], new Dictionary<string, string?> { [Platform.Services.DataFolder.EnvironmentVariable] = _folder });
 
         Assert.NotEqual(0, await second.Exit());
         Assert.Contains($"another Memfit is already using the data folder {_folder}", await second.Errors(), StringComparison.Ordinal);

@@ -49,7 +49,9 @@ public sealed class KillMidSaveTests : IDisposable
 
             var (inDocument, inSettings) = await ReadBothAsTheNextStartWould();
             Assert.True(inDocument >= last, $"the document's best went back from {last} to {inDocument}");
-            Assert.InRange(inSettings, inDocument - 1, inDocument);
+
+            // The device saves each change before the document holds it, so it is at most one round ahead.
+            Assert.InRange(inSettings, inDocument, inDocument + 1);
             last = inDocument;
         }
 

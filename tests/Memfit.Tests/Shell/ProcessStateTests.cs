@@ -13,7 +13,6 @@ using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 using Memfit.Scenes;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.Shell;
 

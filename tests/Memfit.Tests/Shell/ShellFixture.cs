@@ -1,7 +1,6 @@
 using System.Numerics;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.Shell;
 

@@ -261,18 +261,6 @@ public sealed class PlainSceneChangeTests : IDisposable
 
 public class DissolveShaderTests
 {
-    /// <summary>The controller's end points must mean "all of the frame" and "none of it" for every pattern value.</summary>
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    [InlineData(1f)]
-    public void The_frame_covers_everything_at_the_start_and_nothing_at_the_end(float value)
-    {
-        var s = ScreenTransitionShader.DefaultSmoothness;
-        Assert.Equal(1f, ScreenTransitionShader.Keep(value, -0.1f - s, s), 4);
-        Assert.Equal(0f, ScreenTransitionShader.Keep(value, 1.1f, s), 4);
-    }
-
     [Fact]
     public void The_shader_reads_the_properties_the_controller_writes()
     {

@@ -26,13 +26,6 @@ public static class SceneManager
 
     /// <summary>The name of the scene waiting to load at the next frame, or null.</summary>
     public static string? PendingSceneName => GameHost.Require().World.Scenes.Pending;
-
-    /// <summary>Raised after a loaded scene was built and woken.</summary>
-    public static event Action<Scene>? SceneLoaded
-    {
-        add => GameHost.Require().World.Scenes.Loaded += value;
-        remove => GameHost.Require().World.Scenes.Loaded -= value;
-    }
 }
 
 internal sealed class SceneRegistry
@@ -40,8 +33,6 @@ internal sealed class SceneRegistry
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
     public string? Pending { get; private set; }
-
-    public event Action<Scene>? Loaded;
 
     public void Register(string name, Action<Scene> build)
     {
@@ -75,6 +66,4 @@ internal sealed class SceneRegistry
         build = _builders[name];
         return true;
     }
-
-    public void RaiseLoaded(Scene scene) => Loaded?.Invoke(scene);
 }

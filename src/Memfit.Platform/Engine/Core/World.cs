@@ -45,6 +45,8 @@ internal sealed class World
 
     public List<GridLayout> Layouts { get; } = [];
 
+    public List<CanvasLayout> CanvasLayouts { get; } = [];
+
     public LocalizationTable Localization { get; } = new();
 
     public Scene ActiveScene { get; private set; }
@@ -232,8 +234,21 @@ internal sealed class World
         _startQueue.Clear();
     }
 
+    /// <summary>Screens whose canvas changed size lay themselves out again, then grids arrange their children.</summary>
     public void RunLayoutPass()
     {
+        for (var i = 0; i < CanvasLayouts.Count; i++)
+        {
+            try
+            {
+                CanvasLayouts[i].Refresh();
+            }
+            catch (Exception e) when (Host.ShouldCatch())
+            {
+                Debug.LogException(e);
+            }
+        }
+
         for (var i = 0; i < Layouts.Count; i++)
         {
             Layouts[i].Apply();
@@ -465,8 +480,6 @@ internal sealed class World
             BuildingScene = null;
             EndStaging();
         }
-
-        Scenes.RaiseLoaded(scene);
     }
 
     public void Call(Component c, Hook hook)

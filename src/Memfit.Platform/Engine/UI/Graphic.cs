@@ -4,10 +4,28 @@ using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Platform.Engine.UI;
 
+/// <summary>
+/// Dark copies drawn beneath a label's words or a picture so they read over any backdrop: one copy
+/// shifted by <paramref name="Offset"/> (a drop shadow), or, with <paramref name="Outline"/>, eight
+/// copies around it at that distance. A picture's copies are its shape in the shadow's colour.
+/// Offsets are canvas units; y grows upwards.
+/// </summary>
+public readonly record struct GraphicShadow(Color Color, Vector2 Offset, bool Outline = false);
+
 /// <summary>Something drawn on a canvas inside its rectangle; it can catch the pointer.</summary>
 public abstract class Graphic : Component
 {
+    /// <summary>The eight directions of an outline.</summary>
+    internal static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Null: no shadow. Drawn before the graphic, with it, so it follows every change of it (texts, sizes, visibility).</summary>
+    public GraphicShadow? Shadow { get; set; }
 
     /// <summary>Whether the pointer can hit it. A hit on a graphic whose object has no handler still stops the pointer there.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -37,6 +37,30 @@ public class Image : Graphic
             return;
         }
 
+        if (Shadow is { } shadow && shadow.Color.A * alpha > 0f)
+        {
+            var shade = quad with { Tint = shadow.Color with { A = shadow.Color.A * alpha } };
+            var m = RectTransform.LocalToWorldMatrix;
+            if (shadow.Outline)
+            {
+                foreach (var direction in OutlineDirections)
+                {
+                    renderer.DrawQuad(Shifted(shade, m, direction * shadow.Offset.Length()));
+                }
+            }
+            else
+            {
+                renderer.DrawQuad(Shifted(shade, m, shadow.Offset));
+            }
+        }
+
         renderer.DrawQuad(quad);
+    }
+
+    // The quad moved by an offset in the picture's own units; back-end y grows downwards.
+    private static QuadDraw Shifted(QuadDraw quad, System.Numerics.Matrix3x2 m, System.Numerics.Vector2 offset)
+    {
+        var d = System.Numerics.Vector2.TransformNormal(offset, m);
+        return quad with { Position = quad.Position + new System.Numerics.Vector2(d.X, -d.Y) };
     }
 }

@@ -18,13 +18,6 @@ public enum TextAnchor
     LowerRight,
 }
 
-/// <summary>
-/// Dark copies drawn beneath a label's words so they read over any backdrop: one copy shifted by
-/// <paramref name="Offset"/> (a drop shadow), or, with <paramref name="Outline"/>, eight copies around
-/// the words at that distance. Offsets are canvas units; y grows upwards.
-/// </summary>
-public readonly record struct TextShadow(Color Color, Vector2 Offset, bool Outline = false);
-
 /// <summary>A text label inside its rectangle. It does not catch the pointer unless asked to.</summary>
 public sealed class Text : Graphic
 {
@@ -51,9 +44,6 @@ public sealed class Text : Graphic
 
     /// <summary>Line height in canvas units below which <see cref="ShrinkToFit"/> does not go.</summary>
     public float MinFontSize { get; set; } = 12f;
-
-    /// <summary>Null: no shadow. Drawn before the words, with them, so it follows every change of the label.</summary>
-    public TextShadow? Shadow { get; set; }
 
     private readonly List<string> _lines = [];
     private readonly List<float> _lineWidths = [];
@@ -103,12 +93,6 @@ public sealed class Text : Graphic
 
         DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, Color with { A = Color.A * alpha }, mask, Vector2.Zero);
     }
-
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
 
     private void DrawLines(IRenderer renderer, Font font, Rect r, Matrix3x2 m, float scaleX, float alignX, float top, float lineHeight, float pixelSize, float angle, Color color, MaskInteraction mask, Vector2 offset)
     {

@@ -1,48 +1,19 @@
 namespace Memfit.Platform.Services.Review;
 
 /// <summary>
-/// The review flow of a device without a store: it shows nothing and records that it was asked.
-/// The answers can be scripted, so the same class serves the tests.
+/// The review flow of a device without a store: it shows nothing. Every request is granted, and a launch
+/// with what that manager's request gave ends without error; each answer comes at the next queue drain.
 /// </summary>
 public sealed class LocalReviewService(MainThreadQueue? queue = null) : IReviewService
 {
-    private readonly MainThreadQueue? _queue = queue;
+    public IReviewFlowManager CreateManager() => new Manager(queue);
 
-    /// <summary>What every request answers; no error by default.</summary>
-    public ReviewErrorCode RequestError { get; set; }
-
-    /// <summary>What every launch answers (unless its information is not from its manager); no error by default.</summary>
-    public ReviewErrorCode LaunchError { get; set; }
-
-    public int ManagersCreated { get; private set; }
-
-    public int Requests { get; private set; }
-
-    public int Launches { get; private set; }
-
-    public IReviewFlowManager CreateManager()
+    private sealed class Manager(MainThreadQueue? queue) : IReviewFlowManager
     {
-        ManagersCreated++;
-        return new Manager(this);
-    }
+        public Task<ReviewRequestResult> RequestReviewFlow() =>
+            MainThreadResult.Deliver(new ReviewRequestResult(ReviewErrorCode.NoError, new ReviewInfo(this)), queue);
 
-    private sealed class Manager(LocalReviewService owner) : IReviewFlowManager
-    {
-        public Task<ReviewRequestResult> RequestReviewFlow()
-        {
-            owner.Requests++;
-            var error = owner.RequestError;
-            var result = error == ReviewErrorCode.NoError
-                ? new ReviewRequestResult(ReviewErrorCode.NoError, new ReviewInfo(this))
-                : new ReviewRequestResult(error, null);
-            return MainThreadResult.Deliver(result, owner._queue);
-        }
-
-        public Task<ReviewErrorCode> LaunchReviewFlow(ReviewInfo info)
-        {
-            owner.Launches++;
-            var error = info is null || !ReferenceEquals(info.Issuer, this) ? ReviewErrorCode.InvalidRequest : owner.LaunchError;
-            return MainThreadResult.Deliver(error, owner._queue);
-        }
+        public Task<ReviewErrorCode> LaunchReviewFlow(ReviewInfo info) =>
+            MainThreadResult.Deliver(info is not null && ReferenceEquals(info.Issuer, this) ? ReviewErrorCode.NoError : ReviewErrorCode.InvalidRequest, queue);
     }
 }

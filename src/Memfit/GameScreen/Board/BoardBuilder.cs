@@ -7,14 +7,11 @@ using Memfit.Shell;
 namespace Memfit.GameScreen.Board;
 
 /// <summary>
-/// Builds the board's scene data for either render variant: the cell templates with their monster
-/// pieces, eyes and hats, the clickable twin, the particle template and the clips, and on request the
-/// board parents and the backlight too. One call from the "Gameplay" build:
+/// Builds the board's scene data for either render variant: the board parents and the backlight, the cell
+/// templates with their monster pieces, eyes and hats, the clickable twin, the particle template and the
+/// clips. The "Gameplay" build calls one of them, after the camera and the main canvas exist:
 /// <code>
-/// // the scene already made Board, BoardBacklight and BoardCanvas (with a GridLayout) itself:
-/// BoardBuilder.Configure(screen, templates.Transform, particlesLayer, board);
-/// // or everything, after the camera and the main canvas exist:
-/// BoardBuilder.BuildSpriteBoard(spriteScreen, mainCanvas.Transform);
+/// BoardBuilder.BuildSpriteBoard(screen, mainCanvas.Transform, width, height);
 /// BoardBuilder.BuildCanvasBoard(canvasScreen, mainCanvas.Transform);
 /// </code>
 /// The screen's start then runs InitializeUI, which makes the cells. The sprite board expects the
@@ -32,40 +29,44 @@ public static class BoardBuilder
     private const float CanvasBacklightOverhang = 52f;
     private static readonly Vector2 ArrowBadge = new(28f, -26f);
 
-    /// <summary>Builds the sprite board's objects; <paramref name="uiParent"/> holds the clickable twins' canvas object.</summary>
-    public static void BuildSpriteBoard(NonCanvasCoreGameScreen screen, Transform uiParent)
+    /// <summary>
+    /// Builds the sprite board's objects for a board of <paramref name="width"/> x <paramref name="height"/> cells:
+    /// the world board, its backlight and particle layer, and under <paramref name="uiParent"/> the canvas of the
+    /// cells' clickable twins, a grid as wide as the board.
+    /// </summary>
+    public static void BuildSpriteBoard(CoreGameScreenBase screen, Transform uiParent, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(uiParent);
-        var backlight = new GameObject("BoardBacklight");
-        backlight.Transform.LocalPosition = new Vector3(0, 0, 50);
-        backlight.AddComponent<SpriteRenderer>().Sprite = BoardSprites.Get("boardBacklight", 4f);
         var board = new GameObject("Board");
+        var backlight = new GameObject("BoardBacklight");
+        backlight.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
+        var backlightRenderer = backlight.AddComponent<SpriteRenderer>();
+        // One cell wide in world units, so the board build scales it to the board's size.
+        backlightRenderer.Sprite = new Sprite("boardBacklight", ArtSprites.Texture("boardBacklight"), null, new Vector2(0.5f, 0.5f), 512f / Art.CellSize);
+        backlightRenderer.SortingOrder = -10;
         var particles = new GameObject("ParticlesLayer");
 
-        var boardCanvas = GameObject.CreateUI("BoardCanvas", uiParent);
+        var boardCanvas = UiKit.Rect("BoardCanvas", uiParent, new Vector2(Art.CellSize * width, Art.CellSize * height), Vector2.Zero);
         var grid = boardCanvas.AddComponent<GridLayout>();
-        grid.Alignment = TextAnchor.MiddleCenter;
         grid.CellSize = new Vector2(Art.CellSize, Art.CellSize);
+        grid.Columns = width;
+        grid.Alignment = TextAnchor.MiddleCenter;
 
-        var templates = new GameObject("BoardTemplates");
-        templates.SetActive(false);
         screen.Board = board;
         screen.BoardBacklight = backlight;
         screen.BoardCanvas = boardCanvas;
-        Configure(screen, templates.Transform, particles, board);
+        var templates = new GameObject("BoardTemplates");
+        templates.SetActive(false);
+        Configure(screen, templates.Transform, particles);
     }
 
     /// <summary>
     /// Fills the screen's templates, kept under <paramref name="templates"/> (an inactive holder), and for the
-    /// sprite board its particle layer and clips. Board, BoardBacklight and BoardCanvas are the scene's;
-    /// <paramref name="board"/> is taken for the scene's convenience and needs nothing done to it here.
+    /// sprite board its particle layer and clips.
     /// </summary>
-    public static void Configure(CoreGameScreenBase screen, Transform templates, GameObject? particlesLayer, GameObject? board)
+    private static void Configure(CoreGameScreenBase screen, Transform templates, GameObject? particlesLayer)
     {
-        ArgumentNullException.ThrowIfNull(screen);
-        ArgumentNullException.ThrowIfNull(templates);
-        _ = board;
         if (screen is NonCanvasCoreGameScreen sprite)
         {
             sprite.ParticlesLayer = particlesLayer;
@@ -105,7 +106,7 @@ public static class BoardBuilder
         templates.SetActive(false);
         screen.Board = board;
         screen.BoardBacklight = backlight;
-        Configure(screen, templates.Transform, null, board);
+        Configure(screen, templates.Transform, null);
     }
 
     private static List<SoundClip> AssignSlotClips() => [.. Sounds.AssignSlotClips.Select(Sounds.Get)];

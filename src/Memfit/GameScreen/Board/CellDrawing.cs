@@ -72,8 +72,6 @@ internal static class CellDrawing
         | CellPieces.LowerLeftCornerMonsterShade | CellPieces.LowerRightCornerMonsterShade | CellPieces.UpperLeftCornerMonsterShade
         | CellPieces.UpperRightCornerMonsterShade;
 
-    public static readonly CellPieces AllStone = CellPieces.StoneMonster | CellPieces.StoneDoubleMonster | CellPieces.StoneDoubleUpwardsMonster;
-
     /// <summary>Every piece in declared order.</summary>
     public static readonly CellPieces[] Order = [.. Enum.GetValues<CellPieces>().Where(p => p != CellPieces.None)];
 

@@ -24,22 +24,7 @@ public class CoreGameScreen : CoreGameScreenBase
             grid.CellSize = new Vector2(128f, 128f);
         }
 
-        var s = BoardScale.For(MainCanvas, w);
-        if (s < 1f)
-        {
-            Board.Transform.LocalScale = new Vector3(s, s, s);
-            if (BoardBacklight is not null)
-            {
-                BoardBacklight.Transform.LocalScale = new Vector3(s, s, s);
-            }
-
-            ShapeDragHandler.CanvasScale = s;
-        }
-        else
-        {
-            ShapeDragHandler.CanvasScale = 1f;
-        }
-
+        ScaleBoard(w);
         MemoryBlock.addOnManager = AddOnManager.FromEquippedHats();
         for (var r = 0; r < h; r++)
         {
@@ -76,6 +61,33 @@ public class CoreGameScreen : CoreGameScreenBase
 
         // The grid places the cells now, so the drop test and the first frame agree on where they are.
         Board.GetComponent<GridLayout>()?.Apply();
+    }
+
+    protected override void RefitBoard()
+    {
+        if (CoreGame is not { } game || Board is null)
+        {
+            return;
+        }
+
+        ScaleBoard(game.Width);
+        foreach (var cell in Board.GetComponentsInChildren<MemoryBlock>())
+        {
+            cell.Scale = Board.Transform.LocalScale.X;
+        }
+    }
+
+    // The scale s on the canvas as it is now, given to the board, its backlight and the drag; a board that fits keeps s = 1.
+    private void ScaleBoard(int w)
+    {
+        var s = BoardScale.For(MainCanvas, w);
+        Board!.Transform.LocalScale = new Vector3(s, s, s);
+        if (BoardBacklight is not null)
+        {
+            BoardBacklight.Transform.LocalScale = new Vector3(s, s, s);
+        }
+
+        ShapeDragHandler.CanvasScale = s;
     }
 
     private static void SetOrder(Canvas? canvas, int order)

@@ -42,13 +42,7 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
             grid.CellSize = new Vector2(128f, 128f);
         }
 
-        var b = BoardScale.For(MainCanvas, w);
-        if (b < 1f)
-        {
-            BoardCanvas.Transform.LocalScale = new Vector3(b, b, b);
-        }
-
-        ShapeDragHandler.CanvasScale = b;
+        var b = ScaleBoard(w, h);
         NonCanvasMemoryBlock.addOnManager = AddOnManager.FromEquippedHats();
 
         for (var r = 0; r < h; r++)
@@ -92,12 +86,44 @@ public class NonCanvasCoreGameScreen : CoreGameScreenBase
         game.ApplicationFinished += CoreGame_ApplicationFinished;
         game.LineCleared += CoreGame_LineCleared;
         _effectsGame = game;
+    }
+
+    protected override void RefitBoard()
+    {
+        if (CoreGame is not { } game || Board is null)
+        {
+            return;
+        }
+
+        var b = ScaleBoard(game.Width, game.Height);
+        foreach (var cell in Board.GetComponentsInChildren<NonCanvasMemoryBlock>())
+        {
+            cell.Scale = b;
+        }
+    }
+
+    // The board scale b on the canvas as it is now, given to the clickable twins' canvas, the drag,
+    // the backlight and the board; a board that fits keeps b = 1.
+    private float ScaleBoard(int w, int h)
+    {
+        var b = BoardScale.For(MainCanvas, w);
+        if (BoardCanvas is not null)
+        {
+            BoardCanvas.Transform.LocalScale = new Vector3(b, b, b);
+        }
+
+        ShapeDragHandler.CanvasScale = b;
         if (BoardBacklight is not null)
         {
             BoardBacklight.Transform.LocalScale = new Vector3((b * w) + 0.5f, (b * h) + 0.5f, b);
         }
 
-        Board.Transform.LocalScale = new Vector3(b, b, b);
+        if (Board is not null)
+        {
+            Board.Transform.LocalScale = new Vector3(b, b, b);
+        }
+
+        return b;
     }
 
     // The game outlives the scene (it is kept for resuming), so the screen stops listening when it goes.

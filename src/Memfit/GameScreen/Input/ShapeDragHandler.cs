@@ -42,16 +42,8 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
     // The preview's scale at rest: 1, or less where the strip of previews shrinks to fit a narrow screen.
     private Vector3 _restScale = Vector3.One;
 
-    /// <summary>Back to the values of a fresh start; the statics otherwise outlive every scene.</summary>
-    public static void ResetStatics()
-    {
-        DragPoint = Vector2.Zero;
-        LookAtPoint = Vector3.Zero;
-        IsDragging = false;
-        DraggedIndex = 0;
-        ExtraXOffset = new int[3];
-        CanvasScale = 1f;
-    }
+    /// <summary>True from an accepted drag begin to its drag end.</summary>
+    public bool IsDragged { get; private set; }
 
     protected override void Awake()
     {
@@ -62,6 +54,23 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
             startingPosition = rectTransform.AnchoredPosition;
             _restScale = rectTransform.LocalScale;
         }
+    }
+
+    /// <summary>
+    /// Where the preview returns to at drag end, after the strip was fitted again. A preview being
+    /// dragged takes the drag size of the board as it is now and stays under the pointer.
+    /// </summary>
+    public void SetRest(Vector2 position, Vector3 scale)
+    {
+        startingPosition = position;
+        _restScale = scale;
+        if (!IsDragged || rectTransform is null)
+        {
+            return;
+        }
+
+        TakeDragPose();
+        Follow(Input.MousePosition);
     }
 
     private static bool OfferFits(int index) =>
@@ -80,20 +89,10 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
             canvasGroup.BlocksRaycasts = false;
         }
 
-        var cs = CanvasScale;
-        if (rectTransform is not null)
-        {
-            rectTransform.LocalScale = new Vector3(2f * cs, 2f * cs, 2f * cs);
-        }
-
         IsDragging = true;
+        IsDragged = true;
         DraggedIndex = Index;
-
-        ShapeOffset = ComputeShapeOffset(
-            rectTransform?.Size ?? Vector2.Zero,
-            ExtraXOffset[Math.Clamp(Index, 0, ExtraXOffset.Length - 1)],
-            canvas?.GameObject.RectTransform?.Size.X ?? ReferenceWidth);
-
+        TakeDragPose();
         SetBackground(false);
         if (rectTransform is not null)
         {
@@ -130,8 +129,29 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
             return;
         }
 
+        Follow(eventData.Position);
+    }
+
+    // Twice the board's scale, and the offset that puts the anchor cell under the drag point on the canvas as it is now.
+    private void TakeDragPose()
+    {
+        var cs = CanvasScale;
+        if (rectTransform is not null)
+        {
+            rectTransform.LocalScale = new Vector3(2f * cs, 2f * cs, 2f * cs);
+        }
+
+        ShapeOffset = ComputeShapeOffset(
+            rectTransform?.Size ?? Vector2.Zero,
+            ExtraXOffset[Math.Clamp(Index, 0, ExtraXOffset.Length - 1)],
+            canvas?.GameObject.RectTransform?.Size.X ?? ReferenceWidth);
+    }
+
+    // Places the preview, the collider and the drag point at a pointer position in screen pixels.
+    private void Follow(Vector2 pointer)
+    {
         var scaleFactor = canvas?.ScaleFactor ?? 1f;
-        var p = eventData.Position / scaleFactor;
+        var p = pointer / scaleFactor;
         if (StaticGameSettings.PuzzleMode_ShapeOffset)
         {
             p.Y += FingerLift;
@@ -173,6 +193,7 @@ public sealed class ShapeDragHandler : Component, IBeginDragHandler, IEndDragHan
         LookAtPoint = Vector3.Zero;
         SetBackground(true);
         IsDragging = false;
+        IsDragged = false;
     }
 
     private void SetBackground(bool on)

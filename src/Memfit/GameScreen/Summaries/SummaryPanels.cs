@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Tutorial;
 using Memfit.GameScreen.Widgets;
 using Memfit.Shell;
@@ -82,14 +81,9 @@ public static class SummaryPanels
 
     private static (GameObject Panel, Transform Card) Panel(string name, Transform canvas)
     {
-        var panel = GameObject.CreateUI(name, canvas);
-        panel.RectTransform!.Stretch();
-        UiKit.Veil("Veil", panel.Transform);
-        var card = UiKit.Picture("Card", panel.Transform, "panel", CardSize);
-        card.RaycastTarget = true;
+        var (panel, card) = UiKit.VeiledCard(name, canvas, CardSize);
         var pop = panel.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         return (panel, card.Transform);
     }
 

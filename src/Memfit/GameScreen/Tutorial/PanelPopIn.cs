@@ -9,10 +9,22 @@ public sealed class PanelPopIn : Component
 
     public float Duration = 0.25f;
 
-    /// <summary>The size it rests at: below 1 on a canvas too narrow for the card.</summary>
-    public float RestScale = 1f;
-
     private float _elapsed = -1f;
+    private float _restScale = 1f;
+
+    /// <summary>The size it rests at: below 1 on a canvas too narrow for the card. A card at rest takes a new one at once.</summary>
+    public float RestScale
+    {
+        get => _restScale;
+        set
+        {
+            _restScale = value;
+            if (_elapsed < 0f)
+            {
+                Pose(1f);
+            }
+        }
+    }
 
     /// <summary>Scale at a share of the way: starts at 0.7, overshoots slightly, rests at 1.</summary>
     public static float ScaleAt(float t)

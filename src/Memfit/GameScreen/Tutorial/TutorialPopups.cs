@@ -1,6 +1,5 @@
 using System.Numerics;
 using Memfit.Content;
-using Memfit.GameScreen.Board;
 using Memfit.GameScreen.Widgets;
 using Memfit.Model.Rules;
 using Memfit.Shell;
@@ -39,14 +38,9 @@ public static class TutorialPopups
         holder.RectTransform!.Stretch();
         var popup = holder.AddComponent<FlippingImageController>();
 
-        var handle = GameObject.CreateUI("Window", holder.Transform);
-        handle.RectTransform!.Stretch();
-        UiKit.Veil("Veil", handle.Transform);
-        var card = UiKit.Picture("Card", handle.Transform, "panel", CardSize);
-        card.RaycastTarget = true;
+        var (handle, card) = UiKit.VeiledCard("Window", holder.Transform, CardSize);
         var pop = handle.AddComponent<PanelPopIn>();
         pop.Target = card.RectTransform;
-        pop.RestScale = BoardScale.ToFitScreen(CardSize.X);
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;

@@ -1,11 +1,28 @@
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;
+using Memfit.TestSupport;
 
 namespace Memfit.Platform.Tests.Services.Review;
 
 public sealed class ReviewFlowTests
 {
     private readonly MainThreadQueue _queue = new();
+
+    [Fact]
+    public async Task The_local_service_grants_a_request_and_its_launch_each_at_the_next_drain()
+    {
+        var manager = new LocalReviewService(_queue).CreateManager();
+        var request = manager.RequestReviewFlow();
+        Assert.False(request.IsCompleted); // never inside the call
+        _queue.Drain();
+        var answer = await request;
+        Assert.Equal(ReviewErrorCode.NoError, answer.Error);
+
+        var launch = manager.LaunchReviewFlow(answer.Info!);
+        Assert.False(launch.IsCompleted);
+        _queue.Drain();
+        Assert.Equal(ReviewErrorCode.NoError, await launch);
+    }
 
     public static TheoryData<ReviewErrorCode, ReviewErrorCode> Outcomes => new()
     {
@@ -19,7 +36,7 @@ public sealed class ReviewFlowTests
     [MemberData(nameof(Outcomes))]
     public async Task RequestThenLaunchAnswerAtTheNextDrainAndAreRecorded(ReviewErrorCode requestError, ReviewErrorCode launchError)
     {
-        var service = new LocalReviewService(_queue) { RequestError = requestError, LaunchError = launchError };
+        var service = new ScriptedReviewService(_queue) { RequestError = requestError, LaunchError = launchError };
         var manager = service.CreateManager();
         var request = manager.RequestReviewFlow();
         Assert.False(request.IsCompleted); // never inside the call
@@ -39,16 +56,23 @@ public sealed class ReviewFlowTests
         }
     }
 
-    [Fact]
-    public async Task InformationFromAnotherManagerIsRefused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task InformationFromAnotherManagerIsRefused(bool scripted)
     {
-        var service = new LocalReviewService(_queue);
+        IReviewService service = scripted
+            ? new ScriptedReviewService(_queue) { LaunchError = ReviewErrorCode.Unavailable }
+            : new LocalReviewService(_queue);
         var first = service.CreateManager();
         var request = first.RequestReviewFlow();
         _queue.Drain();
         var launch = service.CreateManager().LaunchReviewFlow((await request).Info!);
         _queue.Drain();
         Assert.Equal(ReviewErrorCode.InvalidRequest, await launch);
-        Assert.Equal(2, service.ManagersCreated);
+        if (service is ScriptedReviewService counting)
+        {
+            Assert.Equal(2, counting.ManagersCreated);
+        }
     }
 }

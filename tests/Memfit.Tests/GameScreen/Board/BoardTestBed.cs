@@ -8,7 +8,6 @@ using Memfit.Platform.Engine.Audio;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Board;
 
@@ -36,7 +35,7 @@ internal sealed class BoardTestBed : IDisposable
         if (sprite)
         {
             var screen = screenObject.AddComponent<NonCanvasCoreGameScreen>();
-            BoardBuilder.BuildSpriteBoard(screen, MainCanvas.Transform);
+            BoardBuilder.BuildSpriteBoard(screen, MainCanvas.Transform, game.Width, game.Height);
             Screen = screen;
         }
         else

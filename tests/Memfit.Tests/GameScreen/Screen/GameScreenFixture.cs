@@ -10,7 +10,6 @@ using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Platform.Services;
 using Memfit.Scenes;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Screen;
 

@@ -3,7 +3,6 @@ using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Engine.Host;
 using Memfit.Scenes;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen.Screen;
 

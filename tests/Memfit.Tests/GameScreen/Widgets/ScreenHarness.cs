@@ -4,7 +4,6 @@ using Memfit.Platform.Engine.Headless;
 using Memfit.Platform.Services;
 using Memfit.Platform.Services.Review;
 using Memfit.Shell;
-using Memfit.Tests.Shared;
 
 namespace Memfit.Tests.GameScreen;
 
@@ -36,7 +35,7 @@ internal sealed class ScreenHarness : IDisposable
 
     public MemorySettingsStore Settings { get; } = new();
 
-    public LocalReviewService Review { get; } = new();
+    public ScriptedReviewService Review { get; } = new();
 
     public Transform Canvas { get; private set; } = null!;
 

@@ -23,7 +23,9 @@ public sealed class TextShadowTests : IDisposable
         {
             var sky = Canvas.CreateRoot("Sky", -10, raycast: false);
             ScreenHarness.Label("Cloud", sky.Transform).Value = "cloud";
-            return UiKit.WithShadow(UiKit.Label("Score", canvas, "0", 110f, new Vector2(600f, 130f), Vector2.Zero, Color.White), 8f, 0.5f);
+            var score = UiKit.Label("Score", canvas, "0", 110f, new Vector2(600f, 130f), Vector2.Zero, Color.White);
+            score.Shadow = new GraphicShadow(UiKit.SceneryShadow with { A = 0.5f }, new Vector2(4f, -8f));
+            return score;
         });
         _h.Host.Step(ScreenHarness.Frame);
         var texts = DrawnTexts();
