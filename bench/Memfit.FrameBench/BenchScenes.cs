@@ -116,11 +116,10 @@ internal sealed class HostRun : IBenchRun
 
     private static void PrepareArt(RaylibRenderer backend)
     {
-        // What the game would do at start-up: the atlas drawn and on the GPU before the first
-        // screen; the big sceneries painted and uploaded after it (see Frame), so no scenery
-        // change stalls a frame later.
+        // What the game does at start-up: the atlas drawn and on the GPU before the first screen;
+        // a scenery is painted (off the frame loop) and uploaded when it is about to be shown.
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        ArtSprites.BuildAtlas();
+        ArtSprites.PackAtlas();
         foreach (var page in ArtSprites.AtlasPages)
         {
             backend.Preload(page);
@@ -141,19 +140,9 @@ internal sealed class HostRun : IBenchRun
             Console.WriteLine($"scene frame {_frames}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
         }
 
-        if (_frames++ == 1)
+        if (_frames++ == 2)
         {
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            foreach (var name in SceneryArt.Sceneries.Concat(SceneryArt.Sceneries.Select(SceneryArt.SidesOf)))
-            {
-                _backend.Preload(ArtSprites.Texture(name));
-            }
-
-            if (!_reported)
-            {
-                _reported = true;
-                Console.WriteLine($"{SceneryArt.Sceneries.Count} sceneries and their sides painted and uploaded after the first frames in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
-            }
+            _reported = true;
         }
     }
 

@@ -19,6 +19,11 @@ if (!RaylibPlatform.HasDisplay())
 
 // The scenes run on the service doubles: a new player on an offline device, nothing kept.
 TestServices.InstallDoubles();
+
+// Pictures are kept as the game keeps them, in a picture cache (here a fresh one for the run), so a
+// scenery shown again is read back rather than painted again.
+var pictures = Directory.CreateTempSubdirectory("memfit-framebench-pictures-");
+Memfit.Content.Art.Cache = new Memfit.Platform.Services.PictureCache(pictures.FullName, "frame bench");
 using var platform = RaylibPlatform.Open(new WindowOptions { TargetFps = 0, VSync = false, Audio = false, Title = "Memfit frame bench" });
 platform.PresentBlank(Color.Black);
 var windowShown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -38,4 +43,5 @@ foreach (var r in results)
     Console.WriteLine(r);
 }
 
+pictures.Delete(recursive: true);
 return 0;

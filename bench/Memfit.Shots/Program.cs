@@ -55,7 +55,7 @@ if (screen is "menu" or "consent" || menuScene is not null)
 }
 else
 {
-    Memfit.Content.ArtSprites.BuildAtlas();
+    Memfit.Content.ArtSprites.PackAtlas();
     // The puzzle game is played a little so the board has monsters; the arcade game is left waiting,
     // so its waiting monster is in its preview.
     new Memfit.TestSupport.GameplayHarness { Kind = screen is "puzzle" or "level" ? screen : "arcade6", NoTutorials = true, Autoplay = screen == "puzzle" && !args.Contains("--still") }.Setup();
@@ -109,5 +109,6 @@ for (var frame = 0; frame < frames; frame++)
 }
 
 Console.WriteLine($"{screen} at {platform.ScreenWidth}x{platform.ScreenHeight}: {output}");
-Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB");
+var resident = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "unknown";
+Console.WriteLine($"first frame {firstFrame:F0} ms after process start; pictures on the GPU at the end: {RaylibTexture.PictureBytes / (1024.0 * 1024.0):F1} MiB; resident: {resident}");
 return 0;

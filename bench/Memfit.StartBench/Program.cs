@@ -5,9 +5,11 @@ using Memfit.StartBench;
 // since process start. Usage: Memfit.StartBench [--runs 7] [--game PATH/Memfit.dll]...
 // (several --game builds run side by side, e.g. before and after a change)
 // (--bare runs the bare window itself; the benchmark starts it so.)
+// --memory measures resident memory instead: Memfit.StartBench --memory [--runs 3] [--seconds 8] [--game PATH/Memfit.dll]...
 if (args.Contains("--bare"))
 {
-    return BareWindow.Run();
+    var hold = Array.IndexOf(args, "--hold") is var h and >= 0 && h + 1 < args.Length ? double.Parse(args[h + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    return BareWindow.Run(hold);
 }
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -16,4 +18,4 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     return 2;
 }
 
-return StartupRuns.Run(args);
+return args.Contains("--memory") ? MemoryRuns.Run(args) : StartupRuns.Run(args);

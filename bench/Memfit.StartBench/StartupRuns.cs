@@ -167,13 +167,13 @@ internal static class StartupRuns
         }
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static string FindGame()
+    internal static string FindGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Memfit.sln")))
@@ -186,12 +186,12 @@ internal static class StartupRuns
             : Path.Combine(dir.FullName, "src", "Memfit", "bin", "Release", "net10.0", "Memfit.dll");
     }
 
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
-    private static string? Option(string[] args, string name) => Options(args, name).LastOrDefault();
+    internal static string? Option(string[] args, string name) => Options(args, name).LastOrDefault();
 
-    private static IEnumerable<string> Options(string[] args, string name)
+    internal static IEnumerable<string> Options(string[] args, string name)
     {
         for (var i = 0; i + 1 < args.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Memfit.Platform.Engine.Backends;
 using Raylib_cs;
@@ -32,6 +33,25 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<RaylibRenderTarget> _pendingCaptures = [];
     private bool _drawing;
 
+    // Textures uploaded at the detail of the screen's height, and the height they were matched to.
+    private readonly List<WeakReference<Texture>> _detailed = [];
+    private int _detailHeight;
+
+    // A spare target not taken again within this many frames is let go of.
+    private const int SpareFrames = 300;
+    private readonly List<(RaylibRenderTarget Target, long Kept)> _spareAges = [];
+    private long _frames;
+
+    // Collections: what was allocated by the last frame and since the last full collection, and
+    // how many frames in a row have allocated next to nothing.
+    private const long CollectAfterBytes = 4L << 20;
+    private const long SettledBytesPerFrame = 64L << 10;
+    private const int SettledFrames = 120;
+    private long _allocatedBefore;
+    private long _allocatedAtCollection;
+    private int _fullCollections = GC.CollectionCount(2);
+    private int _settled;
+
     public RaylibRenderer(RaylibDrawing drawing)
     {
         _draw = drawing ?? throw new ArgumentNullException(nameof(drawing));
@@ -55,6 +75,10 @@ public sealed class RaylibRenderer : IRenderer
 
     public void BeginFrame(Color clear)
     {
+        CollectOnceSettled();
+        DropIdleSpares();
+        MatchDetailToScreen();
+
         if (!_drawing)
         {
             RL.BeginDrawing();
@@ -103,9 +127,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         var size = new Vector2(quad.FlipX ? -quad.Size.X : quad.Size.X, quad.FlipY ? -quad.Size.Y : quad.Size.Y);
-        RectangleF? source = quad.Texture is null || quad.SourceRect.Width == 0 || quad.SourceRect.Height == 0
-            ? null
-            : new RectangleF(quad.SourceRect.X, quad.SourceRect.Y, quad.SourceRect.Width, quad.SourceRect.Height);
+        var source = quad.Texture is null ? null : SourceIn(texture, quad.Texture, quad.SourceRect);
         var material = quad.Material is { } m ? MaterialFor(m) : null;
         _draw.DrawTexture(texture, quad.Position, size, quad.Pivot, quad.Rotation, quad.Tint, source, material, quad.Mask);
     }
@@ -131,9 +153,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         var texture = shape.Texture is null ? null : Resolve(shape.Texture);
-        RectangleF? source = texture is null || shape.SourceRect.Width == 0 || shape.SourceRect.Height == 0
-            ? null
-            : new RectangleF(shape.SourceRect.X, shape.SourceRect.Y, shape.SourceRect.Width, shape.SourceRect.Height);
+        var source = texture is null ? null : SourceIn(texture, shape.Texture!, shape.SourceRect);
         _draw.BeginMask(texture, shape.Position, shape.Size, shape.Pivot, shape.Rotation, source);
     }
 
@@ -218,6 +238,57 @@ public sealed class RaylibRenderer : IRenderer
         Resolve(texture);
     }
 
+    /// <summary>A source rectangle in the picture's full-size pixels, in the pixels of its GPU copy (which may be reduced); null for the whole.</summary>
+    private static RectangleF? SourceIn(RaylibTexture uploaded, Texture texture, Rect rect)
+    {
+        if (rect.Width == 0 || rect.Height == 0)
+        {
+            return null;
+        }
+
+        if (uploaded.Width == texture.Width && uploaded.Height == texture.Height)
+        {
+            return new RectangleF(rect.X, rect.Y, rect.Width, rect.Height);
+        }
+
+        var kx = uploaded.Width / (float)texture.Width;
+        var ky = uploaded.Height / (float)texture.Height;
+        return new RectangleF(rect.X * kx, rect.Y * ky, rect.Width * kx, rect.Height * ky);
+    }
+
+    // True when a texture may be kept at half its resolution on a screen of this height.
+    private static bool Halves(Texture texture, int screenHeight) =>
+        texture.FullDetailScreenHeight > 0 && 2 * screenHeight <= texture.FullDetailScreenHeight;
+
+    /// <summary>
+    /// A window grown past the height its reduced pictures suit (or shrunk below it) lets go of
+    /// their GPU copies, so they are uploaded again at the detail now drawn.
+    /// </summary>
+    private void MatchDetailToScreen()
+    {
+        var height = ScreenHeight;
+        if (height == _detailHeight)
+        {
+            return;
+        }
+
+        _detailHeight = height;
+        for (var i = _detailed.Count - 1; i >= 0; i--)
+        {
+            if (!_detailed[i].TryGetTarget(out var texture) || texture.IsReleased || texture.BackendHandle is not RaylibTexture uploaded)
+            {
+                _detailed.RemoveAt(i);
+                continue;
+            }
+
+            if (Halves(texture, height) != (uploaded.Width < texture.Width) && texture.Repaint is not null)
+            {
+                _detailed.RemoveAt(i);
+                texture.Unload();
+            }
+        }
+    }
+
     /// <summary>The GPU texture of an engine texture, uploading its picture on first use or when dirty; null when it cannot be drawn.</summary>
     internal RaylibTexture? Resolve(Texture texture)
     {
@@ -241,7 +312,8 @@ public sealed class RaylibRenderer : IRenderer
                 texture.IsDirty = false;
                 if (picture.Width == uploaded.Width && picture.Height == uploaded.Height)
                 {
-                    uploaded.Update(picture);
+                    uploaded.Update(picture, texture.FreeSourceOnUpload);
+                    LetGoOfSource(texture);
                     return uploaded;
                 }
 
@@ -250,16 +322,95 @@ public sealed class RaylibRenderer : IRenderer
                 break;
         }
 
+        if (texture.Source is null)
+        {
+            texture.Repaint?.Invoke(texture);
+        }
+
         if (texture.Source is not { } source)
         {
             return null;
         }
 
-        var made = RaylibTexture.FromImage(source);
+        RaylibTexture made;
+        if (texture.FullDetailScreenHeight > 0)
+        {
+            // Kept at the detail the screen draws it at; a resize past that uploads it again.
+            made = Halves(texture, ScreenHeight) && source.Width == texture.Width
+                ? RaylibTexture.FromImage(source.Halved(), mayChange: true)
+                : RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
+            _detailed.Add(new WeakReference<Texture>(texture));
+        }
+        else
+        {
+            made = RaylibTexture.FromImage(source, mayChange: texture.FreeSourceOnUpload);
+        }
+
         texture.BackendHandle = made;
         texture.IsDirty = false;
+        LetGoOfSource(texture);
         return made;
     }
+
+    // Under a software renderer the GPU copy lives in this process too: a picture nothing reads
+    // again is not kept twice.
+    private void LetGoOfSource(Texture texture)
+    {
+        if (texture.FreeSourceOnUpload && texture.Source is { } source)
+        {
+            texture.Source = null;
+        }
+    }
+
+    /// <summary>
+    /// Loading a screen or a picture leaves its garbage behind (big pixel arrays let go of after
+    /// their upload among it), and a game that allocates next to nothing per frame may not see a
+    /// full collection for a long time, so that memory stays with the process. Once a few
+    /// megabytes have been allocated since the last full collection and the frames have then
+    /// allocated next to nothing for two seconds, one compacting collection (a few milliseconds)
+    /// gives it back.
+    /// </summary>
+    private void CollectOnceSettled()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        _settled = allocated - _allocatedBefore > SettledBytesPerFrame ? 0 : _settled + 1;
+        _allocatedBefore = allocated;
+        if (GC.CollectionCount(2) != _fullCollections)
+        {
+            _fullCollections = GC.CollectionCount(2);
+            _allocatedAtCollection = allocated;
+        }
+
+        if (_settled >= SettledFrames && allocated - _allocatedAtCollection >= CollectAfterBytes)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    /// <summary>Spare targets serve transitions that follow one another; one left idle for five seconds is let go of.</summary>
+    private void DropIdleSpares()
+    {
+        _frames++;
+        for (var i = _spareAges.Count - 1; i >= 0; i--)
+        {
+            var (target, kept) = _spareAges[i];
+            if (target.IsDisposed || !IsSpare(target))
+            {
+                _spareAges.RemoveAt(i);
+            }
+            else if (_frames - kept > SpareFrames)
+            {
+                _spareAges.RemoveAt(i);
+                var stack = _spareTargets[(target.Width, target.Height)];
+                _spareTargets[(target.Width, target.Height)] = new Stack<RaylibRenderTarget>(stack.Where(t => t != target).Reverse());
+                target.Dispose();
+            }
+        }
+    }
+
+    private bool IsSpare(RaylibRenderTarget target) =>
+        _spareTargets.TryGetValue((target.Width, target.Height), out var stack) && stack.Contains(target);
 
     /// <summary>Copies the screen into a pending capture now.</summary>
     private void Fill(RaylibRenderTarget capture)
@@ -288,6 +439,7 @@ public sealed class RaylibRenderer : IRenderer
         if (stack.Count < SparesPerSize)
         {
             stack.Push(target);
+            _spareAges.Add((target, _frames));
         }
         else
         {

@@ -40,38 +40,23 @@ public sealed class RaylibTexture : IDisposable
     /// <summary>Bytes of the pictures on the GPU now (four per pixel; render targets and the font not counted).</summary>
     public static long PictureBytes => Interlocked.Read(ref _pictureBytes);
 
-    /// <summary>Uploads the picture. Call on the main thread with the window open.</summary>
-    public static RaylibTexture FromImage(PixelImage image, bool smooth = true)
+    /// <summary>
+    /// Uploads the picture. Call on the main thread with the window open. With
+    /// <paramref name="mayChange"/> (nothing reads the picture again) its edges are bled in its own
+    /// pixels instead of in a copy.
+    /// </summary>
+    public static RaylibTexture FromImage(PixelImage image, bool smooth = true, bool mayChange = false)
     {
         ArgumentNullException.ThrowIfNull(image);
-        Texture2D texture;
-        if (image.EdgesBled)
-        {
-            texture = Upload(image.Width, image.Height, image.Pixels);
-            RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            RL.SetTextureWrap(texture, TextureWrap.Clamp);
-            return new RaylibTexture(texture, owned: true);
-        }
-
-        var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
-        try
-        {
-            BleedIntoTransparent(image, pixels);
-            texture = Upload(image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(pixels);
-        }
-
+        var texture = WithBledEdges(image, mayChange, pixels => Upload(image.Width, image.Height, pixels));
         RL.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         Interlocked.Add(ref _pictureBytes, 4L * image.Width * image.Height);
         return new RaylibTexture(texture, owned: true);
     }
 
-    /// <summary>Replaces the pixels of a texture made from a picture of the same size.</summary>
-    public unsafe void Update(PixelImage image)
+    /// <summary>Replaces the pixels of a texture made from a picture of the same size; <paramref name="mayChange"/> as for <see cref="FromImage"/>.</summary>
+    public unsafe void Update(PixelImage image, bool mayChange = false)
     {
         ArgumentNullException.ThrowIfNull(image);
         if (image.Width != Width || image.Height != Height)
@@ -79,24 +64,36 @@ public sealed class RaylibTexture : IDisposable
             throw new ArgumentException($"Picture is {image.Width}x{image.Height}, texture is {Width}x{Height}.", nameof(image));
         }
 
-        if (image.EdgesBled)
+        _ = WithBledEdges(image, mayChange, pixels =>
         {
-            fixed (byte* p = image.Pixels)
+            fixed (byte* p = pixels)
             {
                 RL.UpdateTexture(Texture, p);
             }
 
-            return;
+            return Texture;
+        });
+    }
+
+    /// <summary>Hands the picture's pixels with their edges bled to <paramref name="use"/>: its own when they are bled already or may be changed, else a pooled copy.</summary>
+    private static Texture2D WithBledEdges(PixelImage image, bool mayChange, Func<byte[], Texture2D> use)
+    {
+        if (image.EdgesBled)
+        {
+            return use(image.Pixels);
+        }
+
+        if (mayChange)
+        {
+            image.BleedEdgesInPlace();
+            return use(image.Pixels);
         }
 
         var pixels = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
         try
         {
             BleedIntoTransparent(image, pixels);
-            fixed (byte* p = pixels)
-            {
-                RL.UpdateTexture(Texture, p);
-            }
+            return use(pixels);
         }
         finally
         {

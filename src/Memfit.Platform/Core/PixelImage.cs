@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Memfit.Platform.Core;
@@ -51,6 +52,64 @@ public sealed class PixelImage
     /// </summary>
     public bool EdgesBled { get; internal set; }
 
+    /// <summary>
+    /// The picture at half its width and height (rounded up), each pixel the mean of up to four:
+    /// alpha averaged, colour weighted by alpha, so visible edges keep their colour; a block with
+    /// nothing visible keeps the mean of its (bled) colours. Bled edges stay bled.
+    /// </summary>
+    public PixelImage Halved()
+    {
+        var half = new PixelImage((Width + 1) / 2, (Height + 1) / 2) { EdgesBled = EdgesBled };
+        if ((long)half.Width * half.Height >= 1 << 16)
+        {
+            Parallel.For(0, half.Height, y => HalveRow(half, y));
+        }
+        else
+        {
+            for (var y = 0; y < half.Height; y++)
+            {
+                HalveRow(half, y);
+            }
+        }
+
+        return half;
+    }
+
+    private void HalveRow(PixelImage half, int y)
+    {
+        var src = Pixels;
+        var dst = half.Pixels;
+        {
+            for (var x = 0; x < half.Width; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0, n = 0;
+                for (var dy = 0; dy < 2; dy++)
+                {
+                    var sy = Math.Min((2 * y) + dy, Height - 1);
+                    for (var dx = 0; dx < 2; dx++)
+                    {
+                        var i = ((sy * Width) + Math.Min((2 * x) + dx, Width - 1)) * 4;
+                        int sa = src[i + 3];
+                        r += src[i];
+                        g += src[i + 1];
+                        b += src[i + 2];
+                        pr += src[i] * sa;
+                        pg += src[i + 1] * sa;
+                        pb += src[i + 2] * sa;
+                        a += sa;
+                        n++;
+                    }
+                }
+
+                var o = ((y * half.Width) + x) * 4;
+                dst[o] = (byte)(a > 0 ? (pr + (a / 2)) / a : r / n);
+                dst[o + 1] = (byte)(a > 0 ? (pg + (a / 2)) / a : g / n);
+                dst[o + 2] = (byte)(a > 0 ? (pb + (a / 2)) / a : b / n);
+                dst[o + 3] = (byte)((a + (n / 2)) / n);
+            }
+        }
+    }
+
     /// <summary>A copy with its edges bled (<see cref="BleedEdgesInto"/>); itself when they are already.</summary>
     public PixelImage WithEdgesBled()
     {
@@ -72,8 +131,32 @@ public sealed class PixelImage
     public void BleedEdgesInto(byte[] dst)
     {
         ArgumentNullException.ThrowIfNull(dst);
-        var source = Pixels;
-        source.CopyTo(dst, 0);
+        Pixels.CopyTo(dst, 0);
+        Bleed(Pixels, dst);
+    }
+
+    /// <summary>
+    /// Bleeds the edges in the picture's own pixels, with no copy, for a picture nothing else reads:
+    /// the same result as <see cref="BleedEdgesInto"/>, since only transparent pixels are written and
+    /// only visible ones are read. It is then <see cref="EdgesBled"/>.
+    /// </summary>
+    public void BleedEdgesInPlace()
+    {
+        if (!EdgesBled)
+        {
+            Bleed(Pixels, Pixels);
+            EdgesBled = true;
+        }
+    }
+
+    private void Bleed(byte[] source, byte[] dst)
+    {
+        // An opaque picture (a scenery, a pattern) has no edge to bleed: a quick look says so.
+        if (!HasTransparentPixel(source))
+        {
+            return;
+        }
+
         int w = Width, h = Height;
 
         // Rows are independent (each reads the source, writes only itself); a big atlas is
@@ -89,6 +172,34 @@ public sealed class PixelImage
                 BleedRow(source, dst, w, h, y);
             }
         }
+    }
+
+    private bool HasTransparentPixel(byte[] pixels)
+    {
+        var px = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, Width * Height * 4));
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var mask = new Vector<uint>(alpha);
+            for (; i + Vector<uint>.Count <= px.Length; i += Vector<uint>.Count)
+            {
+                if (Vector.EqualsAny(new Vector<uint>(px[i..]) & mask, Vector<uint>.Zero))
+                {
+                    return true;
+                }
+            }
+        }
+
+        for (; i < px.Length; i++)
+        {
+            if ((px[i] & alpha) == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void BleedRow(byte[] source, byte[] target, int w, int h, int y)

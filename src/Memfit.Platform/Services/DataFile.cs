@@ -54,7 +54,8 @@ public static partial class DataFile
         return buffer.ToArray();
     }
 
-    private static FileStream OpenRead(string path)
+    /// <summary>The regular file at <paramref name="path"/> opened for reading, without blocking on anything else there.</summary>
+    internal static FileStream OpenRead(string path)
     {
         if (Directory.Exists(path))
         {

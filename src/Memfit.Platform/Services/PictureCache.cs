@@ -92,6 +92,10 @@ public sealed class PictureCache
     public string? PathOf(string name) =>
         Folder is null ? null : Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..32] + ".px");
 
+    /// <summary>
+    /// The entry read straight into a new picture's own pixels, so a read costs no more memory than
+    /// a painting; null when it is missing or not sound.
+    /// </summary>
     internal PixelImage? TryLoad(string name, int width, int height)
     {
         if (PathOf(name) is not { } path)
@@ -99,38 +103,44 @@ public sealed class PictureCache
             return null;
         }
 
-        byte[] bytes;
+        var length = (long)width * height * 4;
+        Span<byte> header = stackalloc byte[HeaderSize];
+        PixelImage image;
+        int flags;
         try
         {
             // Never waits on a pipe in an entry's place: that is a damaged entry like any other.
-            bytes = DataFile.ReadAllBytes(path);
+            using var file = DataFile.OpenRead(path);
+            if (file.Length != HeaderSize + length
+                || file.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize
+                || !header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
+                || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
+                || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height
+                || BinaryPrimitives.ReadInt32LittleEndian(header[48..]) is var read && (read & ~EdgesBledFlag) != 0)
+            {
+                return null;
+            }
+
+            flags = read;
+            image = new PixelImage(width, height);
+            if (file.ReadAtLeast(image.Pixels, image.Pixels.Length, throwOnEndOfStream: false) != image.Pixels.Length)
+            {
+                return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             return null;
         }
 
-        var header = bytes.AsSpan();
-        var length = (long)width * height * 4;
-        if (bytes.Length != HeaderSize + length
-            || !header[..4].SequenceEqual(Magic)
-            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
-            || !header.Slice(8, 32).SequenceEqual(KeyOf(name, width, height))
-            || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height
-            || BinaryPrimitives.ReadInt32LittleEndian(header[48..]) is var flags && (flags & ~EdgesBledFlag) != 0)
+        if (XxHash3.HashToUInt64(image.Pixels, flags) != BinaryPrimitives.ReadUInt64LittleEndian(header[52..]))
         {
             return null;
         }
 
-        var pixels = header[HeaderSize..];
-        if (XxHash3.HashToUInt64(pixels, flags) != BinaryPrimitives.ReadUInt64LittleEndian(header[52..]))
-        {
-            return null;
-        }
-
-        var image = new PixelImage(width, height) { EdgesBled = (flags & EdgesBledFlag) != 0 };
-        pixels.CopyTo(image.Pixels);
+        image.EdgesBled = (flags & EdgesBledFlag) != 0;
         return image;
     }
 

@@ -3,8 +3,9 @@ using Memfit.Platform.Services;
 namespace Memfit.Content;
 
 /// <summary>
-/// The game's picture catalogue. Every picture is drawn by code the first time it is asked for
-/// and kept for the rest of the run; <see cref="BuildAll"/> draws them all up front at start-up.
+/// The game's picture catalogue. Every picture is drawn by code (or read from the picture cache)
+/// the first time it is asked for and kept until <see cref="LetGo"/>: a picture handed on to a
+/// texture is held there, and is drawn or read again when asked for after nobody holds it.
 /// </summary>
 public static class Art
 {
@@ -55,14 +56,20 @@ public static class Art
     public static (int Width, int Height) SizeOf(string name) => Find(name).Size;
 
     /// <summary>The picture of that name, drawn on first use. An unknown name is a fault of the caller.</summary>
-    public static PixelImage Get(string name) => Find(name).Image.Value;
+    public static PixelImage Get(string name) => Find(name).Get();
+
+    /// <summary>
+    /// The catalogue stops keeping the picture: whoever holds it keeps it as long as they need it,
+    /// and it is handed out again while they do; once nobody does it is drawn or read again.
+    /// </summary>
+    public static void LetGo(string name) => Find(name).LetGo();
 
     /// <summary>Draws every picture now, so that no frame pays for it later.</summary>
     public static void BuildAll()
     {
         foreach (var name in Order)
         {
-            _ = Entries[name].Image.Value;
+            _ = Entries[name].Get();
         }
     }
 
@@ -71,7 +78,7 @@ public static class Art
 
     private static void Add(string name, int width, int height, Func<PixelImage> build)
     {
-        if (!Entries.TryAdd(name, new Entry((width, height), new Lazy<PixelImage>(() => Cache is { } cache ? cache.GetOrPaint(name, width, height, build) : build()))))
+        if (!Entries.TryAdd(name, new Entry((width, height), () => Cache is { } cache ? cache.GetOrPaint(name, width, height, build) : build())))
         {
             throw new InvalidOperationException($"Picture \"{name}\" is registered twice.");
         }
@@ -79,7 +86,43 @@ public static class Art
         Order.Add(name);
     }
 
-    private sealed record Entry((int Width, int Height) Size, Lazy<PixelImage> Image);
+    private sealed class Entry((int Width, int Height) size, Func<PixelImage> make)
+    {
+        private readonly Lock _gate = new();
+        private Lazy<PixelImage>? _kept;
+        private WeakReference<PixelImage>? _handedOn;
+
+        public (int Width, int Height) Size { get; } = size;
+
+        public PixelImage Get()
+        {
+            Lazy<PixelImage> kept;
+            lock (_gate)
+            {
+                if (_kept is null && _handedOn?.TryGetTarget(out var held) == true)
+                {
+                    return held;
+                }
+
+                // One drawing at a time: a thread that asks meanwhile waits for it.
+                kept = _kept ??= new Lazy<PixelImage>(make);
+            }
+
+            return kept.Value;
+        }
+
+        public void LetGo()
+        {
+            lock (_gate)
+            {
+                if (_kept is { IsValueCreated: true } kept)
+                {
+                    _handedOn = new WeakReference<PixelImage>(kept.Value);
+                    _kept = null;
+                }
+            }
+        }
+    }
 }
 
 /// <summary>How each art module hands its pictures to the catalogue.</summary>

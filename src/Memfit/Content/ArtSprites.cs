@@ -1,4 +1,5 @@
 using System.Numerics;
+using Memfit.Platform.Engine.Host;
 
 namespace Memfit.Content;
 
@@ -7,8 +8,10 @@ namespace Memfit.Content;
 /// at start-up; large ones (sceneries, transition patterns, the backlight) keep a texture each.
 /// Sceneries are painted at half size and so carry half a pixel per world unit.
 /// A big picture can be handed out before it is painted (<see cref="GetUnpainted"/>), so a
-/// screen that holds all eight sceneries pays only for the one it shows; the painting of the
-/// others runs off the main thread from start-up (<see cref="BuildAtlas"/>).
+/// screen that holds all eight sceneries pays only for the one it shows; a picture wanted soon is
+/// painted off the main thread (<see cref="PaintInBackground"/>), and one nobody shows any more
+/// (<see cref="Hold"/>, <see cref="LetGo(Sprite?)"/>) is let go of and read again from the picture
+/// cache when it is next shown. Once uploaded, a picture's pixels are kept only on the GPU.
 /// </summary>
 public static class ArtSprites
 {
@@ -23,10 +26,12 @@ public static class ArtSprites
     private static readonly Dictionary<string, Texture> TextureCache = new(StringComparer.Ordinal);
     private static readonly List<Texture> Pages = [];
 
-    /// <summary>Textures still showing <see cref="Blank"/>, by the picture they stand for.</summary>
+    /// <summary>Textures without their picture yet, by the picture they stand for.</summary>
     private static readonly Dictionary<Texture, string> Unpainted = [];
-    private static readonly Dictionary<(int Width, int Height), PixelImage> Blanks = [];
     private static readonly HashSet<string> PaintingStarted = new(StringComparer.Ordinal);
+
+    /// <summary>How many shown layers hold each big picture's texture, and the name it was painted from.</summary>
+    private static readonly Dictionary<Texture, (string Name, int Holders)> Holds = [];
     private static readonly Lock Gate = new();
     private static bool _packed;
 
@@ -76,14 +81,8 @@ public static class ArtSprites
 
             if (!TextureCache.TryGetValue(name, out var texture))
             {
-                var size = Art.SizeOf(name);
-                if (!Blanks.TryGetValue(size, out var blank))
-                {
-                    blank = new PixelImage(size.Width, size.Height);
-                    Blanks[size] = blank;
-                }
-
-                texture = new Texture(blank, name);
+                var (w, h) = Art.SizeOf(name);
+                texture = new Texture(w, h, name, isRenderTarget: false) { FreeSourceOnUpload = true, Repaint = PaintOnDraw };
                 Unpainted[texture] = name;
                 TextureCache[name] = texture;
             }
@@ -112,6 +111,101 @@ public static class ArtSprites
     }
 
     /// <summary>
+    /// A shown layer holds a big picture's sprite: it is painted now (or awaited) and kept while any
+    /// layer holds it. Atlas sprites and null are left as they are. Returns the sprite.
+    /// </summary>
+    public static Sprite? Hold(Sprite? sprite)
+    {
+        if (sprite is null)
+        {
+            return null;
+        }
+
+        lock (Gate)
+        {
+            if (IsOwnBigPicture(sprite.Texture, out var name))
+            {
+                Paint(sprite.Texture);
+                Holds[sprite.Texture] = (name, Holds.TryGetValue(sprite.Texture, out var held) ? held.Holders + 1 : 1);
+            }
+        }
+
+        return sprite;
+    }
+
+    /// <summary>
+    /// A layer no longer shows the sprite it held. When no layer holds it, the picture is let go
+    /// of after this frame (another layer may take it up meanwhile, as a new scene does): its GPU
+    /// copy is freed and it is read from the picture cache, or painted, when it is next shown.
+    /// </summary>
+    public static void LetGo(Sprite? sprite)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            if (!Holds.TryGetValue(sprite.Texture, out var held))
+            {
+                return;
+            }
+
+            Holds[sprite.Texture] = held with { Holders = held.Holders - 1 };
+            if (held.Holders > 1)
+            {
+                return;
+            }
+        }
+
+        if (GameHost.Current is { IsShutDown: false } host)
+        {
+            host.Queue.Post(() => UnloadUnheld(sprite.Texture));
+        }
+        else
+        {
+            UnloadUnheld(sprite.Texture);
+        }
+    }
+
+    /// <summary>True while some layer holds the sprite's picture.</summary>
+    public static bool IsHeld(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        lock (Gate)
+        {
+            return Holds.TryGetValue(sprite.Texture, out var held) && held.Holders > 0;
+        }
+    }
+
+    private static void UnloadUnheld(Texture texture)
+    {
+        lock (Gate)
+        {
+            if (!Holds.TryGetValue(texture, out var held) || held.Holders > 0)
+            {
+                return;
+            }
+
+            Holds.Remove(texture);
+            texture.Unload();
+            Unpainted[texture] = held.Name;
+            PaintingStarted.Remove(held.Name);
+            Art.LetGo(held.Name);
+        }
+    }
+
+    // A big picture of the catalogue with a texture of its own, which can be let go of and painted again.
+    private static bool IsOwnBigPicture(Texture texture, out string name)
+    {
+        name = texture.Name;
+        return !IsPage(texture) && TextureCache.TryGetValue(name, out var own) && ReferenceEquals(own, texture);
+    }
+
+    private static bool IsPage(Texture texture) => Pages.Contains(texture);
+
+    /// <summary>
     /// Starts painting pictures on worker threads: pure pixel work, so the main thread later only
     /// uploads them. A picture asked for meanwhile waits for its painting instead of starting another.
     /// </summary>
@@ -133,8 +227,32 @@ public static class ArtSprites
         }
     }
 
-    /// <summary>A whole-picture texture, for material properties such as the transition patterns.</summary>
-    public static Texture Texture(string name)
+    /// <summary>
+    /// A picture asked for by <see cref="PaintInBackground"/> is no longer wanted soon: unless a
+    /// texture has it, the catalogue lets go of it and a later ask paints it again.
+    /// </summary>
+    public static void ForgetPainting(string name)
+    {
+        lock (Gate)
+        {
+            if (TextureCache.TryGetValue(name, out var texture) && !Unpainted.ContainsKey(texture))
+            {
+                return;
+            }
+
+            PaintingStarted.Remove(name);
+        }
+
+        Art.LetGo(name);
+    }
+
+    /// <summary>
+    /// A whole-picture texture, for material properties such as the transition patterns. A big one
+    /// is painted (or read from the picture cache) when it is first drawn, not before.
+    /// </summary>
+    public static Texture Texture(string name) => IsPacked(name) ? TextureOfPacked(name) : GetUnpainted(name).Texture;
+
+    private static Texture TextureOfPacked(string name)
     {
         lock (Gate)
         {
@@ -142,17 +260,16 @@ public static class ArtSprites
         }
     }
 
-    /// <summary>
-    /// Draws the small pictures and packs them into atlas pages, and starts painting the big ones
-    /// in the background; call once at start-up.
-    /// </summary>
-    public static void BuildAtlas()
+    // A texture drawn before anyone made it ready gets its picture then, on the main thread.
+    private static void PaintOnDraw(Texture texture)
     {
-        PackAtlas();
-        PaintInBackground(Art.Names.Where(n => !IsPacked(n)));
+        lock (Gate)
+        {
+            Paint(texture);
+        }
     }
 
-    /// <summary>Draws the small pictures and packs them into atlas pages, once; the big ones are left for later.</summary>
+    /// <summary>Draws the small pictures and packs them into atlas pages, once; the big ones are left for when they are wanted.</summary>
     public static void PackAtlas()
     {
         lock (Gate)
@@ -174,7 +291,8 @@ public static class ArtSprites
     {
         if (!TextureCache.TryGetValue(name, out var t))
         {
-            t = new Texture(Art.Get(name), name);
+            t = new Texture(Art.Get(name), name) { FreeSourceOnUpload = true, Repaint = PaintOnDraw };
+            Art.LetGo(name);
             TextureCache[name] = t;
         }
 
@@ -190,6 +308,9 @@ public static class ArtSprites
             texture.Source = Art.Get(name);
             texture.IsDirty = true;
             Unpainted.Remove(texture);
+
+            // The texture holds it now, and lets go of it once it is on the GPU.
+            Art.LetGo(name);
         }
     }
 
@@ -234,10 +355,22 @@ public static class ArtSprites
         foreach (var layout in pages)
         {
             var name = $"atlas{Pages.Count}";
-            var image = Art.Cache is { } cache
-                ? cache.GetOrPaint($"atlas page {Pages.Count}", PageSize, PageSize, () => PaintPage(layout))
-                : PaintPage(layout);
-            var texture = new Texture(image, name);
+            var index = Pages.Count;
+
+            // A page is as tall as its pictures reach, so no empty rows are painted or uploaded.
+            var height = layout.Max(p => p.Y + Art.SizeOf(p.Name).Height);
+            PixelImage Page() => Art.Cache is { } cache
+                ? cache.GetOrPaint($"atlas page {index}", PageSize, height, () => PaintPage(layout, height))
+                : PaintPage(layout, height);
+
+            // The pictures are drawn for the reference canvas, a pixel a unit: on a screen half as
+            // high a page of half the detail shows the same; a resize past it reads the page again.
+            var texture = new Texture(Page(), name)
+            {
+                FreeSourceOnUpload = true,
+                FullDetailScreenHeight = (int)Canvas.DefaultReferenceResolution.Y,
+                Repaint = t => t.Source = Page(),
+            };
             Pages.Add(texture);
             foreach (var (n, px, py) in layout)
             {
@@ -247,11 +380,11 @@ public static class ArtSprites
         }
     }
 
-    private static PixelImage PaintPage(List<(string Name, int X, int Y)> layout)
+    private static PixelImage PaintPage(List<(string Name, int X, int Y)> layout, int height)
     {
         // Each picture is drawn on its own and the same on any thread, so draw them side by side.
         Parallel.ForEach(layout, p => _ = Art.Get(p.Name));
-        var page = new PixelImage(PageSize, PageSize);
+        var page = new PixelImage(PageSize, height);
         foreach (var (name, x, y) in layout)
         {
             var img = Art.Get(name);
@@ -264,9 +397,13 @@ public static class ArtSprites
             {
                 Buffer.BlockCopy(img.Pixels, row * img.Width * 4, page.Pixels, (((y + row) * PageSize) + x) * 4, img.Width * 4);
             }
+
+            // The page has it now.
+            Art.LetGo(name);
         }
 
-        // Bled here, off the frame loop, so the upload only copies.
-        return page.WithEdgesBled();
+        // Bled here, off the frame loop, so the upload only copies; the page is its own, so in place.
+        page.BleedEdgesInPlace();
+        return page;
     }
 }

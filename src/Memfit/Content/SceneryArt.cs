@@ -16,6 +16,13 @@ public static class SceneryArt
     public static readonly IReadOnlyList<string> Sceneries =
         ["Grass", "Desert", "City", "River", "Canyon", "CherryBlossoms", "IceCave", "Rainbow"];
 
+    /// <summary>
+    /// Where each scenery's open sky lies, in rows of its picture (0 at the top): above its hills,
+    /// dunes, roofs, walls, peaks and trees, below the ice cave's icicles. Clouds keep to it.
+    /// </summary>
+    public static readonly IReadOnlyList<(int Top, int Bottom)> SkyBands =
+        [(0, 430), (0, 410), (0, 330), (0, 340), (0, 270), (0, 320), (230, 730), (0, 590)];
+
     public const int Width = 720;
     public const int Height = 960;
 

@@ -20,7 +20,7 @@ public static class GameStartup
     public static void PrepareInBackground()
     {
         Art.UseUserCache();
-        // The first screen's big pictures start first: unkept, a scenery takes longer than the atlas.
+        // The first screen's scenery starts first: unkept, it takes longer than the atlas.
         ArtSprites.PaintInBackground(FirstScreenPictures());
         _art ??= Task.Run(ArtSprites.PackAtlas);
         _ = Task.Run(() => Sounds.Get("music"));
@@ -35,15 +35,13 @@ public static class GameStartup
         StartupTrace.Mark("atlas");
         Prepare(host);
         SceneManager.LoadScene(SceneNames.Consent);
-
-        // The other big pictures once the first screen is up: the queue runs the first post in
-        // the first frame, and what that posts in the second.
-        host.Queue.Post(() => host.Queue.Post(ArtSprites.BuildAtlas));
     }
 
-    /// <summary>The big pictures the consent screen shows or holds: its scenery and the transition patterns.</summary>
-    private static IEnumerable<string> FirstScreenPictures() =>
-        Enum.GetNames<TransitionController.TransitionType>().Prepend(SceneryArt.Sceneries[(int)StaticHelpers.Background.Grass]);
+    /// <summary>
+    /// The big picture the first screen shows: its scenery. The transition patterns are read or
+    /// painted when a transition first draws one, in the frame that builds the next screen.
+    /// </summary>
+    private static IEnumerable<string> FirstScreenPictures() => [SceneryArt.Sceneries[(int)StaticHelpers.Background.Grass]];
 
     /// <summary>Connects the host to the platform's web pages and registers every scene.</summary>
     public static void Prepare(GameHost host)

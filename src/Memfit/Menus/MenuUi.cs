@@ -24,7 +24,7 @@ public static class MenuUi
         if (clouds)
         {
             var sky = Canvas.CreateRoot("Sky", -10, raycast: false);
-            ShellObjects.CreateClouds(sky.Transform);
+            ShellObjects.CreateClouds(sky.Transform, (int)scenery);
         }
     }
 

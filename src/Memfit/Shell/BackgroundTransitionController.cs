@@ -82,6 +82,57 @@ public sealed class BackgroundTransitionController : Component
 
             ScenerySides.ShowOn(BackgroundImage, entry.sprite);
         }
+
+        // The next score level's scenery is painted, or read from the picture cache, off the
+        // frame loop, so the change to it starts on time; the others are not kept.
+        PrepareNext();
+    }
+
+    /// <summary>
+    /// Once the outgoing scenery has zoomed away, the masked layer lets go of it; while the mask is
+    /// shut nothing inside it shows.
+    /// </summary>
+    protected override void Update()
+    {
+        if (MaskedBackgroundImage?.GetComponent<SpriteRenderer>() is { Sprite: not null } masked
+            && Mask?.GetComponent<Animator>() is { } zoom
+            && !zoom.GetCurrentAnimatorStateInfo().IsName("Zoom"))
+        {
+            masked.Sprite = null;
+            ScenerySides.ShowOn(MaskedBackgroundImage, null);
+        }
+    }
+
+    protected override void OnDestroy() => ForgetPrepared(null);
+
+    // The pictures asked to be painted for the next change: the scenery, and its sides on a wide window.
+    private string[] _prepared = [];
+
+    private void PrepareNext()
+    {
+        var next = Transitions[(CurrentTransitionIndex + 1) % Transitions.Count].sprite;
+        ForgetPrepared(next?.Name);
+        if (next is null || ArtSprites.IsHeld(next) || !Art.Contains(next.Name))
+        {
+            return;
+        }
+
+        var sides = SceneryArt.SidesOf(next.Name);
+        _prepared = ScenerySides.WindowIsWider && Art.Contains(sides) ? [next.Name, sides] : [next.Name];
+        ArtSprites.PaintInBackground(_prepared);
+    }
+
+    private void ForgetPrepared(string? keep)
+    {
+        foreach (var name in _prepared)
+        {
+            if (keep is null || (name != keep && name != SceneryArt.SidesOf(keep)))
+            {
+                ArtSprites.ForgetPainting(name);
+            }
+        }
+
+        _prepared = [];
     }
 
     /// <summary>Shifts the scenery shown by its alignment for the screen as it is now; the screen's layout runs it at every resize.</summary>

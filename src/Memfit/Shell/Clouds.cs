@@ -15,6 +15,13 @@ public sealed class CloudSpawner : Component
     /// <summary>Game time of the next cloud; 0 at first, so the first cloud comes at once.</summary>
     public float blinkEyeTime;
 
+    /// <summary>
+    /// The band of the screen a whole cloud keeps to, as fractions of the screen's height from its
+    /// bottom (the scenery's sky: the scenery spans the screen's height at every shape); unset, a
+    /// cloud starts between a quarter screen below and half a screen above the spawner.
+    /// </summary>
+    public (float Bottom, float Top)? SkyBand { get; set; }
+
     protected override void Update()
     {
         if (Time.GameTime <= blinkEyeTime || cloudTemplate is null)
@@ -28,7 +35,8 @@ public sealed class CloudSpawner : Component
         cloud.SetActive(true);
         var flip = GameRandom.Range(0, 2) == 1 ? 1f : -1f;
         cloud.Transform.LocalScale = new Vector3(flip, 1f, 1f);
-        var r = GameRandom.Range(-h / 4, h / 2);
+        var (low, high) = HeightRange(h);
+        var r = GameRandom.Range(low, high);
         var start = Transform.Position + new Vector3(-w, r, 0f);
         cloud.Transform.Position = start;
         if (cloud.GetComponent<CloudController>() is { } controller)
@@ -46,9 +54,29 @@ public sealed class CloudSpawner : Component
         blinkEyeRate = GameRandom.Range(1f, 3f);
         blinkEyeTime = Time.GameTime + blinkEyeRate;
     }
+
+    /// <summary>Where a cloud's centre may start, in pixels above the spawner: inside the sky band with its whole height.</summary>
+    private (int Low, int High) HeightRange(int h)
+    {
+        if (SkyBand is not { } band)
+        {
+            return (-h / 4, h / 2);
+        }
+
+        var scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var half = (cloudTemplate?.RectTransform?.SizeDelta.Y ?? 0f) * scale / 2f;
+        var y = Transform.Position.Y;
+        var low = (int)MathF.Ceiling((band.Bottom * h) + half - y);
+        var high = (int)MathF.Floor((band.Top * h) - half - y);
+        return (low, Math.Max(low, high));
+    }
 }
 
-/// <summary>One cloud: drifts from its start to its end point at a random speed, then removes itself.</summary>
+/// <summary>
+/// One cloud: drifts from its start to its end point at a random speed, then removes itself. When
+/// the window changes size its path is stretched with the screen about the screen's centre, so it
+/// stays at the same height of the scenery and goes on at the same pace.
+/// </summary>
 public sealed class CloudController : Component
 {
     /// <summary>Screen units per second.</summary>
@@ -58,6 +86,9 @@ public sealed class CloudController : Component
     public Vector2 startPosition;
     public Vector2 endPosition;
 
+    // The screen the path is measured on.
+    private Vector2 _screen;
+
     protected override void Start()
     {
         startTime = Time.GameTime;
@@ -65,10 +96,22 @@ public sealed class CloudController : Component
         var k = GameRandom.Range(100, 400);
         speed = k * Screen.Width / 1080f;
         journeyLength = Vector2.Distance(startPosition, endPosition);
+        _screen = new Vector2(Screen.Width, Screen.Height);
     }
 
     protected override void Update()
     {
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        if (screen != _screen && _screen.X > 0 && _screen.Y > 0)
+        {
+            var stretch = screen / _screen;
+            startPosition = (startPosition - (_screen / 2f)) * stretch + (screen / 2f);
+            endPosition = (endPosition - (_screen / 2f)) * stretch + (screen / 2f);
+            speed *= stretch.X;
+            journeyLength *= stretch.X;
+            _screen = screen;
+        }
+
         if (journeyLength <= 0f || speed <= 0f)
         {
             // A zero-width screen or a cloud without a path has nowhere to go.

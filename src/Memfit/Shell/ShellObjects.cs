@@ -36,12 +36,12 @@ public static class ShellObjects
     public const string EyeLidName = "Lid";
 
     /// <summary>
-    /// The eight sceneries with their alignment and glow. Their pictures are painted in the
-    /// background and each is made ready when first shown, so building this costs no painting.
+    /// The eight sceneries with their alignment and glow. Each picture is painted when it is about
+    /// to be shown (the controller has the next one painted in the background), so building this
+    /// costs no painting.
     /// </summary>
     public static List<BackgroundTransitionController.TransitionData> Sceneries()
     {
-        ArtSprites.PaintInBackground(SceneryArt.Sceneries);
         return SceneryArt.Sceneries
             .Select((name, i) => new BackgroundTransitionController.TransitionData(ArtSprites.GetUnpainted(name), SceneryLook[i].Alignment, SceneryLook[i].Highlight))
             .ToList();
@@ -176,8 +176,11 @@ public static class ShellObjects
         }
     }
 
-    /// <summary>A cloud template (inactive) and its spawner, on a canvas that sits behind the screen's content.</summary>
-    public static CloudSpawner CreateClouds(Transform parent)
+    /// <summary>
+    /// A cloud template (inactive) and its spawner, on a canvas that sits behind the screen's
+    /// content; with a scenery the clouds keep to its sky.
+    /// </summary>
+    public static CloudSpawner CreateClouds(Transform parent, int? scenery = null)
     {
         var template = GameObject.CreateUI("CloudTemplate", parent);
         var cloudCanvas = template.AddComponent<Canvas>();
@@ -192,6 +195,13 @@ public static class ShellObjects
         var spawnerObject = GameObject.CreateUI("CloudSpawner", parent);
         var spawner = spawnerObject.AddComponent<CloudSpawner>();
         spawner.cloudTemplate = template;
+        if (scenery is { } i && i >= 0 && i < SceneryArt.SkyBands.Count)
+        {
+            // The scenery spans the screen's height, its picture's rows from the top.
+            var (top, bottom) = SceneryArt.SkyBands[i];
+            spawner.SkyBand = (1f - (bottom / (float)SceneryArt.Height), 1f - (top / (float)SceneryArt.Height));
+        }
+
         return spawner;
     }
 

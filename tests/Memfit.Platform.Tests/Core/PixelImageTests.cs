@@ -42,4 +42,47 @@ public sealed class PixelImageTests
             Assert.Equal(bled.Pixels, again);
         });
     }
+
+    [Fact]
+    public void Bleeding_in_place_gives_what_a_bled_copy_gives()
+    {
+        Pictures.Sample(picture =>
+        {
+            var copy = picture.WithEdgesBled();
+            picture.BleedEdgesInPlace();
+            Assert.True(picture.EdgesBled);
+            Assert.Equal(copy.Pixels, picture.Pixels);
+        });
+    }
+
+    public static TheoryData<string, byte[], byte[]> Blocks => new()
+    {
+        // One 2x2 block (RGBA per pixel) and the pixel it halves to.
+        { "solid colours average", [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255], [128, 128, 128, 255] },
+        { "colour weighted by alpha", [255, 0, 0, 255, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0], [255, 0, 0, 64] },
+        { "nothing visible keeps the bled colour", [10, 20, 30, 0, 10, 20, 30, 0, 30, 40, 50, 0, 30, 40, 50, 0], [20, 30, 40, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void Halving_averages_each_block_with_colour_weighted_by_alpha(string block, byte[] pixels, byte[] expected)
+    {
+        var picture = new PixelImage(2, 2);
+        pixels.CopyTo(picture.Pixels, 0);
+        var half = picture.Halved();
+        Assert.Equal((1, 1), (half.Width, half.Height));
+        Assert.True(expected.SequenceEqual(half.Pixels), $"{block}: {string.Join(",", half.Pixels)}");
+    }
+
+    [Fact]
+    public void Halving_an_odd_size_rounds_up_and_keeps_the_last_row_and_column()
+    {
+        var picture = new PixelImage(3, 3);
+        picture.SetPixel(2, 2, Color.White);
+        picture.BleedEdgesInPlace();
+        var half = picture.Halved();
+        Assert.Equal((2, 2), (half.Width, half.Height));
+        Assert.Equal(Color.White, half.GetPixel(1, 1));
+        Assert.True(half.EdgesBled);
+    }
 }

@@ -60,6 +60,26 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(2, _paints);
     }
 
+    /// <summary>
+    /// A big entry is read straight into the picture's own pixels: the read allocates the picture and
+    /// a little for names and the header, not a second buffer of the entry's size.
+    /// </summary>
+    [Fact]
+    public void Reading_a_kept_picture_allocates_no_more_than_the_picture()
+    {
+        const int side = 512;
+        var cache = Cache();
+        _ = cache.GetOrPaint(Name, side, side, () => Paint(side, side));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = cache.GetOrPaint(Name, side, side, () => Paint(side, side));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, _paints);
+        Assert.Equal(Painting(side, side).Pixels, read.Pixels);
+        Assert.InRange(allocated, side * side * 4, (side * side * 4) + (16 * 1024));
+    }
+
     [Fact]
     public async Task A_pipe_in_an_entrys_place_is_painted_over_instead_of_waited_on()
     {

@@ -7,7 +7,7 @@ public class ArtSpritesTests
     [Fact]
     public void Small_pictures_share_atlas_pages_without_overlapping_and_keep_their_pixels()
     {
-        ArtSprites.BuildAtlas();
+        ArtSprites.PackAtlas();
         var pages = ArtSprites.AtlasPages;
         Assert.NotEmpty(pages);
         var packed = Art.Names.Where(ArtSprites.IsPacked).ToList();

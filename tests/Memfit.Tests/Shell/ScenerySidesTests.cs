@@ -95,6 +95,82 @@ public sealed class ScenerySidesTests
         Assert.True(middle.Y <= -960f && middle.Y + middle.Height >= 960f);
     }
 
+    /// <summary>
+    /// Very wide windows (32:9, 21:9, 4:1 and past it): side pictures follow one another out to both
+    /// window edges, each touching the last, every other one mirrored so that each seam meets the
+    /// same column of the picture on both of its sides; a portrait window gets none.
+    /// </summary>
+    [Theory]
+    [InlineData(2560, 720, 3)]
+    [InlineData(3440, 1440, 2)]
+    [InlineData(3840, 960, 4)]
+    [InlineData(5760, 1080, 5)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(540, 960, 0)]
+    public void Side_pictures_repeat_mirrored_out_to_the_edges_of_any_wide_window(int width, int height, int perSide)
+    {
+        using var f = new ShellFixture(width, height);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(4);
+        f.Host.StepFrames(1);
+
+        var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
+        var middle = Bounds(c.BackgroundImage.GetComponent<SpriteRenderer>()!);
+        var shown = new[] { sides.Left!, sides.Right! }.Where(r => r.Sprite is not null).Concat(sides.Beyond).ToList();
+        Assert.Equal(2 * perSide, shown.Count);
+        if (perSide == 0)
+        {
+            return;
+        }
+
+        var halfWidth = 960f * width / height;
+        foreach (var (direction, first) in new[] { (-1, sides.Left!), (1, sides.Right!) })
+        {
+            var row = shown.Where(r => Math.Sign(r.Transform.Position.X) == direction).OrderBy(r => Math.Abs(r.Transform.Position.X)).ToList();
+            Assert.Same(first, row[0]);
+            var edge = direction < 0 ? middle.X : middle.X + middle.Width;
+            for (var i = 0; i < row.Count; i++)
+            {
+                var b = Bounds(row[i]);
+                Assert.Equal(edge, direction < 0 ? b.X + b.Width : b.X, 2);
+                Assert.Equal(middle.Height, b.Height, 3);
+                Assert.Equal(middle.Y, b.Y, 3);
+
+                // Mirrored every other time: the outer edge of one and the inner edge of the next show the same column.
+                Assert.Equal(i % 2 == 1, row[i].FlipX);
+                Assert.Same(first.Sprite!.Texture, row[i].Sprite!.Texture);
+                Assert.Equal(first.Sprite.Rect, row[i].Sprite!.Rect);
+                edge = direction < 0 ? b.X : b.X + b.Width;
+            }
+
+            Assert.True(direction < 0 ? edge <= -halfWidth : edge >= halfWidth, $"{edge} against {direction * halfWidth}");
+        }
+    }
+
+    [Fact]
+    public void Side_copies_come_and_go_with_the_window_width_and_cost_no_picture_of_their_own()
+    {
+        using var f = new ShellFixture(1280, 720);
+        BackgroundTransitionController c = null!;
+        f.ExtraBuild = _ => c = ShellObjects.CreateSceneryLayers(new GameObject("Screen"));
+        f.Host.LoadSceneNow("Gameplay");
+        c.ImmediatelySwitchBackground(0);
+        var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
+        Assert.Empty(sides.Beyond);
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (3440, 1440);
+        f.Host.StepFrames(1);
+        Assert.Equal(2, sides.Beyond.Count());
+        Assert.All(sides.Beyond, r => Assert.Same(sides.Left!.Sprite!.Texture, r.Sprite!.Texture));
+
+        (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (1920, 1080);
+        f.Host.StepFrames(1);
+        Assert.Empty(sides.Beyond);
+        Assert.NotNull(sides.Left!.Sprite);
+    }
+
     /// <summary>The world rectangle a sprite renderer of an unscaled, unrotated object covers.</summary>
     private static Rect Bounds(SpriteRenderer renderer)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Memfit.Content;
 using Memfit.Model.GameSettings;
 using Memfit.Model.Rules;
 using Memfit.Platform.Engine.Routines;
@@ -124,14 +125,43 @@ public class FlippingImageController : Component
         _frames = null;
         PopupHandle?.SetActive(false);
         frame = 0;
+        LetGoOfPictures();
     }
+
+    protected override void OnDestroy() => LetGoOfPictures();
 
     // One routine at a time, and every opening starts from the first picture.
     private void StartFrames()
     {
         StopCoroutine(_frames);
         frame = 0;
+        if (!_holding)
+        {
+            // A card's pictures are kept only while it is open.
+            _holding = true;
+            foreach (var sprite in Sequence.Concat(SecondarySequence))
+            {
+                ArtSprites.Hold(sprite);
+            }
+        }
+
         _frames = StartCoroutine(UpdateImage());
+    }
+
+    private bool _holding;
+
+    private void LetGoOfPictures()
+    {
+        if (!_holding)
+        {
+            return;
+        }
+
+        _holding = false;
+        foreach (var sprite in Sequence.Concat(SecondarySequence))
+        {
+            ArtSprites.LetGo(sprite);
+        }
     }
 
     private void MarkSeen()

@@ -44,7 +44,14 @@ public static class TutorialPopups
         var c = card.Transform;
         // Heading and text shrink rather than run into the card's rim: some headings are long words.
         UiKit.Label("Heading", c, heading, 80f, HeadingBox, new Vector2(0f, 550f)).ShrinkToFit = true;
-        var primary = UiKit.Picture("Primary", c, frames.Count > 0 ? frames[0] : "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
+        // The pictures are painted when the card opens, not while it is hidden.
+        var sequence = frames.Select(ArtSprites.GetUnpainted).ToList();
+        var primary = UiKit.Picture("Primary", c, frames.Count > 0 ? null : "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
+        if (sequence.Count > 0)
+        {
+            primary.Sprite = sequence[0];
+        }
+
         var secondary = UiKit.Picture("Secondary", c, "white", new Vector2(460f, 460f), new Vector2(0f, 250f));
         secondary.Enabled = false;
         UiKit.Label("Description", c, description, 42f, DescriptionBox, new Vector2(0f, -170f)).ShrinkToFit = true;
@@ -56,7 +63,7 @@ public static class TutorialPopups
         popup.PrimaryPreview = primary;
         popup.SecondaryPreview = secondary;
         popup.PopupHandle = handle;
-        popup.Sequence = frames.Select(ArtSprites.Get).ToList();
+        popup.Sequence = sequence;
         popup.SecondarySequence = frames.Select(_ => (Sprite?)null).ToList();
         popup.Interval = interval;
         popup.PreviousButton = back.GameObject;
