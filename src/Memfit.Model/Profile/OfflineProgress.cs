@@ -5,7 +5,8 @@ namespace Memfit.Model.Profile;
 /// <summary>
 /// Progress this device holds that the cloud profile document may lack, carried into the document at the next
 /// sign-in so that none of it is dropped and none counted twice, whatever ended the game. Counts only grow (bests,
-/// level status, the gift flag), so the higher value wins; collected hats are added. Coins are counted: the setting
+/// level status, the gift flag), so the higher value wins; collected hats are added, and the device decides which of
+/// them are worn. Coins are counted: the setting
 /// <see cref="UnsyncedCoinsKey"/> goes up by every coin this device's play earns and down by every coin it spends,
 /// and <see cref="SpentCoinsKey"/> goes up by every coin it spends, online or not, both saved before the game goes on;
 /// a document write that sets the balance stores with it, in the same transaction, the two counts that balance
@@ -119,20 +120,34 @@ internal static class OfflineProgress
         var purchased = document.PurchasedAddOns!;
         var equipped = document.EquippedAddOns!;
         var hatsBefore = purchased.Count;
+        var wornChanged = false;
         foreach (var hat in catalogue)
         {
+            var worn = ProfileKeys.HatEquipped(hat.Name);
             if (settings.GetInt(ProfileKeys.HatCollected(hat.Name)) > 0 && !purchased.Contains(hat.Name))
             {
-                // A hat bought here is worn as it was here; the document decides for hats it already had.
+                // A hat bought here is worn as it was here.
                 purchased.Add(hat.Name);
-                if (settings.GetInt(ProfileKeys.HatEquipped(hat.Name)) > 0 && !equipped.Contains(hat.Name))
+                if (settings.GetInt(worn) > 0 && !equipped.Contains(hat.Name))
                 {
                     equipped.Add(hat.Name);
                 }
             }
+            else if (purchased.Contains(hat.Name) && settings.HasKey(worn) && settings.GetInt(worn) > 0 != equipped.Contains(hat.Name))
+            {
+                // The device holds the document's hats after each sign-in and saves every change first, so a
+                // difference is a hat put on or taken off here that the document never heard of.
+                equipped.RemoveAll(name => name == hat.Name);
+                if (settings.GetInt(worn) > 0)
+                {
+                    equipped.Add(hat.Name);
+                }
+
+                wornChanged = true;
+            }
         }
 
-        if (purchased.Count > hatsBefore)
+        if (purchased.Count > hatsBefore || wornChanged)
         {
             changed[nameof(PlayerData.PurchasedAddOns)] = purchased;
             changed[nameof(PlayerData.EquippedAddOns)] = equipped;

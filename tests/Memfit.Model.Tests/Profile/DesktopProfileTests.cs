@@ -387,4 +387,31 @@ public sealed class DesktopProfileTests : IDisposable
         Assert.Contains("crown", Document().PurchasedAddOns!);
         host.Dispose();
     }
+
+    [Fact]
+    public void A_hat_taken_off_or_put_on_without_sign_in_stays_so_at_the_next_sign_in()
+    {
+        var (profile, _, host) = Start();
+        var hat = Worn(profile)[0];
+        host.Dispose();
+        PlatformServices.Uninstall();
+
+        // What the shop's hat button does, without sign-in (or with a write the game did not live to keep).
+        foreach (var wear in (bool[])[false, true])
+        {
+            (profile, _, host) = Start(offline: true);
+            var addOn = profile.AddOns.Single(entry => entry.Name == hat);
+            addOn.Equipped = wear;
+            profile.markDirty();
+            profile.UpdateCollectible(addOn);
+            host.Dispose();
+            PlatformServices.Uninstall();
+
+            (profile, _, host) = Start();
+            Assert.Equal(wear, Worn(profile).Contains(hat));
+            Assert.Equal(wear, Document().EquippedAddOns!.Contains(hat));
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+    }
 }
