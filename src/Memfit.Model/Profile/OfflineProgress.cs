@@ -72,7 +72,11 @@ internal static class OfflineProgress
         var changed = new Dictionary<string, object>(StringComparer.Ordinal);
         if (!settings.HasKey(UnsyncedCoinsKey))
         {
-            settings.SetInt(UnsyncedCoinsKey, Clamp((long)documentMark + settings.GetInt(ProfileKeys.CoinsTotal)));
+            // Never signed in, unless a spent count shows the device was (a damaged file dropped its count): then it
+            // is given the document's count, and nothing is added or taken off for it.
+            settings.SetInt(
+                UnsyncedCoinsKey,
+                settings.HasKey(SpentCoinsKey) ? documentMark : Clamp((long)documentMark + settings.GetInt(ProfileKeys.CoinsTotal)));
         }
 
         if (!settings.HasKey(SpentCoinsKey))

@@ -414,4 +414,24 @@ public sealed class DesktopProfileTests : IDisposable
             PlatformServices.Uninstall();
         }
     }
+
+    [Fact]
+    public void A_coin_count_dropped_from_a_damaged_settings_file_adds_no_coins_twice()
+    {
+        var (profile, _, host) = Start();
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+
+        // One bad value: the settings file drops it with a warning and keeps the rest, the balance among them.
+        var settingsFile = Path.Combine(_folder, FileSettingsStore.FileName);
+        File.WriteAllText(settingsFile, File.ReadAllText(settingsFile).Replace("\"coins_unsynced\": 3000", "\"coins_unsynced\": \"x\"", StringComparison.Ordinal));
+        Assert.Contains("\"x\"", File.ReadAllText(settingsFile), StringComparison.Ordinal);
+
+        (profile, _, host) = Start();
+        Assert.Equal(3000, profile.Coins);
+        Assert.Equal(3000, Document().Coins);
+        host.Dispose();
+    }
 }
