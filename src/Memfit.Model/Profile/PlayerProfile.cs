@@ -90,8 +90,12 @@ public class PlayerProfile
         if (ProfileWriters.OnlineMode)
         {
             // A best or level status earned while not signed in is carried into the document, not reset to 0
-            // (the writer's copy into the store would otherwise overwrite it there too).
-            count = PlatformServices.Settings.GetInt(challengeName);
+            // (the writer's copy into the store would otherwise overwrite it there too). The device holds that count
+            // already (none is 0) and is told so, so storing it for the document costs no save (the level selection
+            // asks for 45 at once).
+            var settings = PlatformServices.Settings;
+            count = settings.GetInt(challengeName);
+            settings.SetInt(challengeName, count);
             ChallengeCounts[challengeName] = count;
             UpdateChallenge(challengeName, count);
             return count;

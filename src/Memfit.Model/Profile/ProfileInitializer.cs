@@ -218,13 +218,13 @@ public class ProfileInitializer : Component
         catch (UnfitDocumentException e)
         {
             // Nothing else would tell the player that every start now keeps the profile on this device only.
-            Console.Error.WriteLine($"warning: profile document {e.Message}; it is left as it is and the profile on this device is used");
+            Debug.LogWarning($"profile document {e.Message}; it is left as it is and the profile on this device is used");
             FallBackToLocal();
         }
         catch (Exception)
         {
-            // A failed read, a document that does not fit, or a failed creation: the local profile is used and the
-            // writers take the settings route until the next sign-in.
+            // A failed read, write or creation: the local profile is used and the writers take the settings route
+            // until the next sign-in.
             FallBackToLocal();
         }
     }

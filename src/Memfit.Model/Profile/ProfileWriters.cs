@@ -134,8 +134,8 @@ internal static class ProfileWriters
 
         public void SetInt(string key, int value)
         {
-            // A key never written reads as 0, so writing 0 there changes nothing either.
-            Changed |= store.GetInt(key) != value;
+            // A key the file lacks is a change even at 0: the device then holds every change the document does.
+            Changed |= !store.HasKey(key) || store.GetInt(key) != value;
             store.SetInt(key, value);
         }
 

@@ -449,7 +449,13 @@ public sealed class SqliteCloudDocumentDatabase : ICloudDocumentDatabase, IDispo
             {
                 write.Tried = true;
                 MarkLocked($"the write of {write.Key} waits and is tried again in the background");
-                AcceptPending();
+                if (!_holding || _notKept is not null)
+                {
+                    // Once holding, every write is on disk as it comes (Run) and the file follows each landing, so a
+                    // later try only writes the file again when keeping it failed.
+                    AcceptPending();
+                }
+
                 _nextTry = Stopwatch.GetTimestamp() + (long)(_timeouts.RetryDelay.TotalSeconds * Stopwatch.Frequency);
                 if (Stopwatch.GetTimestamp() >= Volatile.Read(ref _flushDeadline))
                 {

@@ -66,8 +66,10 @@ public static class ArtSprites
     }
 
     /// <summary>
-    /// The same sprite as <see cref="Get"/>, but a big picture not painted yet is left blank until
-    /// <see cref="EnsurePainted"/> (or <see cref="Get"/>) is called for it: call that before showing it.
+    /// The same sprite as <see cref="Get"/>, but a big picture not painted yet is left without its
+    /// pixels until a layer holds it (<see cref="Hold"/>), <see cref="EnsurePainted"/> or
+    /// <see cref="Get"/> is called for it, or, failing those, until it is first drawn, when it is
+    /// painted on the main thread in that frame.
     /// </summary>
     public static Sprite GetUnpainted(string name)
     {

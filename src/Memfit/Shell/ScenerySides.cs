@@ -54,9 +54,6 @@ public sealed class ScenerySides : Component
         }
     }
 
-    /// <summary>The side sprites shown beyond <see cref="Left"/> and <see cref="Right"/>, inner first.</summary>
-    public IEnumerable<SpriteRenderer> Beyond => _beyond.SelectMany(b => (SpriteRenderer[])[b.Left, b.Right]).Where(r => r.Enabled);
-
     /// <summary>Gives <paramref name="layer"/> (an object with a sprite renderer) its two sides, drawn like it.</summary>
     public static ScenerySides AddTo(GameObject layer)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Memfit.Platform.Services;
+using Memfit.TestSupport;
 using Microsoft.Data.Sqlite;
 
 namespace Memfit.Platform.Tests.Services;
@@ -188,15 +189,7 @@ public sealed class SqliteCloudDocumentDatabaseTests : IDisposable
         new(TimeSpan.FromMilliseconds(150), TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(50));
 
     /// <summary>Another program's open write transaction on the file, as the sqlite3 shell leaves one.</summary>
-    private static SqliteConnection HoldLock(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "BEGIN EXCLUSIVE; INSERT INTO documents VALUES ('other', 'lock', '{}')";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    private static SqliteConnection HoldLock(string path) => OtherProgram.Writing(path);
 
     private static string StoredBody(string path, string id)
     {

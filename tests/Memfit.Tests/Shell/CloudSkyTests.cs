@@ -68,8 +68,9 @@ public sealed class CloudSkyTests
         (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (1920, 1080);
         f.Host.StepSeconds(0.0001f, 0.0001f);
         var after = cloud.Transform.Position;
-        Assert.Equal((before.X - 270f) * 1920f / 540f, after.X - 960f, 0);
-        Assert.Equal((before.Y - 480f) * 1080f / 960f, after.Y - 540f, 0);
+        // Within half a unit: the cloud drifts a little in the step, and rounding both would split at .5.
+        Assert.Equal((before.X - 270f) * 1920f / 540f, after.X - 960f, 0.5f);
+        Assert.Equal((before.Y - 480f) * 1080f / 960f, after.Y - 540f, 0.5f);
         Assert.Equal(2 * 1920f, cloud.journeyLength, 1);
     }
 }

@@ -118,7 +118,7 @@ public sealed class ScenerySidesTests
 
         var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
         var middle = Bounds(c.BackgroundImage.GetComponent<SpriteRenderer>()!);
-        var shown = new[] { sides.Left!, sides.Right! }.Where(r => r.Sprite is not null).Concat(sides.Beyond).ToList();
+        var shown = new[] { sides.Left!, sides.Right! }.Where(r => r.Sprite is not null).Concat(Beyond(sides)).ToList();
         Assert.Equal(2 * perSide, shown.Count);
         if (perSide == 0)
         {
@@ -158,18 +158,27 @@ public sealed class ScenerySidesTests
         f.Host.LoadSceneNow("Gameplay");
         c.ImmediatelySwitchBackground(0);
         var sides = c.BackgroundImage!.GetComponent<ScenerySides>()!;
-        Assert.Empty(sides.Beyond);
+        Assert.Empty(Beyond(sides));
 
         (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (3440, 1440);
         f.Host.StepFrames(1);
-        Assert.Equal(2, sides.Beyond.Count());
-        Assert.All(sides.Beyond, r => Assert.Same(sides.Left!.Sprite!.Texture, r.Sprite!.Texture));
+        Assert.Equal(2, Beyond(sides).Count);
+        Assert.All(Beyond(sides), r => Assert.Same(sides.Left!.Sprite!.Texture, r.Sprite!.Texture));
 
         (f.Host.HeadlessRenderer.ScreenWidth, f.Host.HeadlessRenderer.ScreenHeight) = (1920, 1080);
         f.Host.StepFrames(1);
-        Assert.Empty(sides.Beyond);
+        Assert.Empty(Beyond(sides));
         Assert.NotNull(sides.Left!.Sprite);
     }
+
+    /// <summary>The side copies shown beyond the two sides next to the picture: the layer's other side parts that are on.</summary>
+    private static List<SpriteRenderer> Beyond(ScenerySides sides) =>
+    [
+        .. sides.Transform.Children
+            .Where(part => part.GameObject.Name.StartsWith("SceneryLeft", StringComparison.Ordinal) || part.GameObject.Name.StartsWith("SceneryRight", StringComparison.Ordinal))
+            .Select(part => part.GameObject.GetComponent<SpriteRenderer>()!)
+            .Where(r => r != sides.Left && r != sides.Right && r.Enabled),
+    ];
 
     /// <summary>The world rectangle a sprite renderer of an unscaled, unrotated object covers.</summary>
     private static Rect Bounds(SpriteRenderer renderer)

@@ -16,9 +16,6 @@ public sealed class CanvasLayout : Component
     /// <summary>Lays the screen out for a canvas of the size given.</summary>
     public Action<Vector2>? LayOut { get; set; }
 
-    /// <summary>The size the layout last ran for.</summary>
-    public Vector2 LaidOutFor => _laidOutFor;
-
     /// <summary>Runs the layout for the canvas's size now.</summary>
     public void Apply()
     {

@@ -10,18 +10,25 @@ namespace Memfit.Platform.Engine.UI;
 /// copies around it at that distance. A picture's copies are its shape in the shadow's colour.
 /// Offsets are canvas units; y grows upwards.
 /// </summary>
-public readonly record struct GraphicShadow(Color Color, Vector2 Offset, bool Outline = false);
-
-/// <summary>Something drawn on a canvas inside its rectangle; it can catch the pointer.</summary>
-public abstract class Graphic : Component
+public readonly record struct GraphicShadow(Color Color, Vector2 Offset, bool Outline = false)
 {
-    /// <summary>The eight directions of an outline.</summary>
-    internal static readonly Vector2[] OutlineDirections =
+    // The eight directions of an outline.
+    private static readonly Vector2[] OutlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
+    /// <summary>How many dark copies are drawn: eight for an outline, else one.</summary>
+    internal int Copies => Outline ? OutlineDirections.Length : 1;
+
+    /// <summary>Where copy <paramref name="copy"/> is drawn from the graphic, in canvas units.</summary>
+    internal Vector2 Shift(int copy) => Outline ? OutlineDirections[copy] * Offset.Length() : Offset;
+}
+
+/// <summary>Something drawn on a canvas inside its rectangle; it can catch the pointer.</summary>
+public abstract class Graphic : Component
+{
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Null: no shadow. Drawn before the graphic, with it, so it follows every change of it (texts, sizes, visibility).</summary>

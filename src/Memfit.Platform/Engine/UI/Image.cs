@@ -1,3 +1,4 @@
+using System.Numerics;
 using Memfit.Platform.Engine.Backends;
 
 namespace Memfit.Platform.Engine.UI;
@@ -41,16 +42,9 @@ public class Image : Graphic
         {
             var shade = quad with { Tint = shadow.Color with { A = shadow.Color.A * alpha } };
             var m = RectTransform.LocalToWorldMatrix;
-            if (shadow.Outline)
+            for (var copy = 0; copy < shadow.Copies; copy++)
             {
-                foreach (var direction in OutlineDirections)
-                {
-                    renderer.DrawQuad(Shifted(shade, m, direction * shadow.Offset.Length()));
-                }
-            }
-            else
-            {
-                renderer.DrawQuad(Shifted(shade, m, shadow.Offset));
+                renderer.DrawQuad(Shifted(shade, m, shadow.Shift(copy)));
             }
         }
 
@@ -58,9 +52,9 @@ public class Image : Graphic
     }
 
     // The quad moved by an offset in the picture's own units; back-end y grows downwards.
-    private static QuadDraw Shifted(QuadDraw quad, System.Numerics.Matrix3x2 m, System.Numerics.Vector2 offset)
+    private static QuadDraw Shifted(QuadDraw quad, Matrix3x2 m, Vector2 offset)
     {
-        var d = System.Numerics.Vector2.TransformNormal(offset, m);
-        return quad with { Position = quad.Position + new System.Numerics.Vector2(d.X, -d.Y) };
+        var d = Vector2.TransformNormal(offset, m);
+        return quad with { Position = quad.Position + new Vector2(d.X, -d.Y) };
     }
 }

@@ -78,16 +78,9 @@ public sealed class Text : Graphic
         if (Shadow is { } shadow && shadow.Color.A * alpha > 0f)
         {
             var shade = shadow.Color with { A = shadow.Color.A * alpha };
-            if (shadow.Outline)
+            for (var copy = 0; copy < shadow.Copies; copy++)
             {
-                foreach (var direction in OutlineDirections)
-                {
-                    DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, direction * shadow.Offset.Length());
-                }
-            }
-            else
-            {
-                DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, shadow.Offset);
+                DrawLines(renderer, font, r, m, scale.X, a.X, top, lineHeight, pixelSize, angle, shade, mask, shadow.Shift(copy));
             }
         }
 
