@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json;
 using Memfit.Model.GameSettings;
 using Memfit.Platform.Services;
 
@@ -214,6 +215,12 @@ public class ProfileInitializer : Component
         {
             await LoadCloudProfile(result.User.UserId).OnCompletingThread();
         }
+        catch (UnfitDocumentException e)
+        {
+            // Nothing else would tell the player that every start now keeps the profile on this device only.
+            Console.Error.WriteLine($"warning: profile document {e.Message}; it is left as it is and the profile on this device is used");
+            FallBackToLocal();
+        }
         catch (Exception)
         {
             // A failed read, a document that does not fit, or a failed creation: the local profile is used and the
@@ -229,20 +236,15 @@ public class ProfileInitializer : Component
         bool created;
         if (snapshot.Exists)
         {
-            var data = snapshot.ConvertTo<PlayerData>();
-            if (data.PurchasedAddOns is null || data.EquippedAddOns is null)
-            {
-                throw new CloudDatabaseException("the profile document lacks its hat lists");
-            }
+            var (data, mark, spentMark) = Fitting(snapshot);
 
             // What this device holds that the document lacks goes into the document before the document is loaded;
             // should the write fail, the device keeps it and the local profile is used.
             var settings = PlatformServices.Settings;
-            var mark = snapshot.GetValue<int>(OfflineProgress.CoinsMarkField);
-            var progress = OfflineProgress.AddTo(data, mark, settings, Profile.AddOns);
+            var progress = OfflineProgress.AddTo(data, mark, spentMark, settings, Profile.AddOns);
             if (progress.Count > 0)
             {
-                // The device's coin count is on disk before the document holds it.
+                // The device's coin counts are on disk before the document holds them.
                 settings.Save();
                 await database.SetDocumentAsync(ProfileWriters.Collection, userId, progress, SetMode.MergeAll).OnCompletingThread();
             }
@@ -259,13 +261,14 @@ public class ProfileInitializer : Component
                 }
             }
 
-            foreach (var name in data.PurchasedAddOns)
+            // Fitting has checked both lists.
+            foreach (var name in data.PurchasedAddOns!)
             {
                 var hat = FindByName(name);
                 if (hat is not null)
                 {
                     hat.Collected = true;
-                    if (data.EquippedAddOns.Contains(name))
+                    if (data.EquippedAddOns!.Contains(name))
                     {
                         hat.Equipped = true;
                     }
@@ -301,6 +304,43 @@ public class ProfileInitializer : Component
 
         PlayerProfileUpdated = created;
         Profile.SaveOnlineProfileLocally();
+    }
+
+    /// <summary>The stored document as a profile with its coin marks; throws <see cref="UnfitDocumentException"/> when it is none.</summary>
+    private static (PlayerData Data, int Mark, int SpentMark) Fitting(CloudDocumentSnapshot snapshot)
+    {
+        var name = $"{snapshot.Collection}/{snapshot.Id}";
+        PlayerData data;
+        try
+        {
+            data = snapshot.ConvertTo<PlayerData>();
+        }
+        catch (CloudDatabaseException e)
+        {
+            var what = e.InnerException is JsonException { Path: { Length: > 2 } path }
+                ? $"its field {path[2..]} is of another kind"
+                : "it cannot be read as a profile";
+            throw new UnfitDocumentException($"{name}: {what}", e);
+        }
+
+        if (data.PurchasedAddOns is null || data.EquippedAddOns is null)
+        {
+            throw new UnfitDocumentException($"{name}: it lacks its hat lists");
+        }
+
+        return (data, Mark(OfflineProgress.CoinsMarkField), Mark(OfflineProgress.SpentMarkField));
+
+        int Mark(string field)
+        {
+            try
+            {
+                return snapshot.GetValue<int>(field);
+            }
+            catch (CloudDatabaseException e)
+            {
+                throw new UnfitDocumentException($"{name}: its field {field} is not a 32-bit whole number", e);
+            }
+        }
     }
 
     /// <summary>
@@ -350,4 +390,22 @@ public class ProfileInitializer : Component
             .Take(StarterHatCount)
             .Select(entry => entry.AddOn)
             .ToList();
+}
+
+/// <summary>A stored profile document that cannot be read as a profile.</summary>
+internal sealed class UnfitDocumentException : Exception
+{
+    public UnfitDocumentException()
+    {
+    }
+
+    public UnfitDocumentException(string message)
+        : base(message)
+    {
+    }
+
+    public UnfitDocumentException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
 }

@@ -51,6 +51,7 @@ internal static class ProfileWriters
 
         var deviceBalance = settings.GetInt(ProfileKeys.CoinsTotal);
         int? deviceCount = settings.HasKey(OfflineProgress.UnsyncedCoinsKey) ? settings.GetInt(OfflineProgress.UnsyncedCoinsKey) : null;
+        int? deviceSpent = settings.HasKey(OfflineProgress.SpentCoinsKey) ? settings.GetInt(OfflineProgress.SpentCoinsKey) : null;
         var database = PlatformServices.CloudDatabase;
         var chains = InFlight.GetOrCreateValue(database);
         if (!chains.TryGetValue(user.UserId, out var chain))
@@ -71,8 +72,12 @@ internal static class ProfileWriters
             var change = cloudChange(snapshot.ConvertTo<PlayerData>());
             if (deviceCount is { } count && change.Fields.TryGetValue(nameof(PlayerData.Coins), out var coins) && coins is int balance)
             {
-                // The balance goes with the device's count it includes, in one transaction.
+                // The balance goes with the device's counts it includes, in one transaction.
                 change.Fields[OfflineProgress.CoinsMarkField] = OfflineProgress.MarkOf(balance, deviceBalance, count);
+                if (deviceSpent is { } spent)
+                {
+                    change.Fields[OfflineProgress.SpentMarkField] = OfflineProgress.SpentMarkOf(balance, settings, spent);
+                }
             }
 
             await database.SetDocumentAsync(Collection, user.UserId, change.Fields, SetMode.MergeAll).OnCompletingThread();

@@ -11,6 +11,8 @@ public static class GameCommandLine
 {
     public const string Tool = "memfit";
 
+    private const string DefaultSource = "the data folder";
+
     private static readonly Option<string?> DataDirOption = CommandLineParsing.PathOption(
         "--data-dir", "PATH", "Keep the game's files in PATH, not the user's folder", "a folder path");
 
@@ -67,13 +69,20 @@ public static class GameCommandLine
 
         var source = options.DataDir is not null ? DataDirOption.Name
             : !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)) ? DataFolder.EnvironmentVariable
-            : "the data folder";
+            : DefaultSource;
         if (DataFolder.PathFor(options.DataDir) is not { } folder)
         {
             return $"{Tool}: no home folder is known to keep the game's files in; name a folder with {DataDirOption.Name} PATH";
         }
 
-        return DataFolder.Problem(folder) is { } folderProblem ? $"{Tool}: {source}: {folderProblem}" : null;
+        if (DataFolder.Problem(folder) is not { } folderProblem)
+        {
+            return null;
+        }
+
+        // The default folder is none the player chose: say how to choose one.
+        var choose = source == DefaultSource ? $"; name a folder with {DataDirOption.Name} PATH" : "";
+        return $"{Tool}: {source}: {folderProblem}{choose}";
     }
 
     private static string? ScreenshotProblem(string path)

@@ -348,4 +348,90 @@ public sealed class DesktopProfileTests : IDisposable
             host.Dispose();
         }
     }
+
+    [Fact]
+    public void A_device_whose_saves_were_lost_takes_no_coins_off_the_document_and_still_counts_what_it_spends_later()
+    {
+        var (profile, _, host) = Start();
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        var settingsFile = Path.Combine(_folder, FileSettingsStore.FileName);
+        var deviceBefore = File.ReadAllBytes(settingsFile);
+
+        // The gift lands in the document, but the device's file keeps what it held before: its saves failed.
+        (profile, _, host) = Start();
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        File.WriteAllBytes(settingsFile, deviceBefore);
+
+        for (var start = 0; start < 2; start++)
+        {
+            (profile, _, host) = Start();
+            Assert.Equal(3000, profile.Coins);
+            Assert.Equal(3000, Document().Coins);
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+
+        // Coins spent without sign-in are still taken off once.
+        (profile, _, host) = Start(offline: true);
+        BuyAndWearCrown(profile);
+        host.Dispose();
+        PlatformServices.Uninstall();
+        (profile, _, host) = Start();
+        Assert.Equal(1000, profile.Coins);
+        Assert.Equal(1000, Document().Coins);
+        Assert.Contains("crown", Document().PurchasedAddOns!);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void A_hat_taken_off_or_put_on_without_sign_in_stays_so_at_the_next_sign_in()
+    {
+        var (profile, _, host) = Start();
+        var hat = Worn(profile)[0];
+        host.Dispose();
+        PlatformServices.Uninstall();
+
+        // What the shop's hat button does, without sign-in (or with a write the game did not live to keep).
+        foreach (var wear in (bool[])[false, true])
+        {
+            (profile, _, host) = Start(offline: true);
+            var addOn = profile.AddOns.Single(entry => entry.Name == hat);
+            addOn.Equipped = wear;
+            profile.markDirty();
+            profile.UpdateCollectible(addOn);
+            host.Dispose();
+            PlatformServices.Uninstall();
+
+            (profile, _, host) = Start();
+            Assert.Equal(wear, Worn(profile).Contains(hat));
+            Assert.Equal(wear, Document().EquippedAddOns!.Contains(hat));
+            host.Dispose();
+            PlatformServices.Uninstall();
+        }
+    }
+
+    [Fact]
+    public void A_coin_count_dropped_from_a_damaged_settings_file_adds_no_coins_twice()
+    {
+        var (profile, _, host) = Start();
+        profile.SetChallengeCountWithCoins("coins_offer", 1, 3000);
+        Settle(host);
+        host.Dispose();
+        PlatformServices.Uninstall();
+
+        // One bad value: the settings file drops it with a warning and keeps the rest, the balance among them.
+        var settingsFile = Path.Combine(_folder, FileSettingsStore.FileName);
+        File.WriteAllText(settingsFile, File.ReadAllText(settingsFile).Replace("\"coins_unsynced\": 3000", "\"coins_unsynced\": \"x\"", StringComparison.Ordinal));
+        Assert.Contains("\"x\"", File.ReadAllText(settingsFile), StringComparison.Ordinal);
+
+        (profile, _, host) = Start();
+        Assert.Equal(3000, profile.Coins);
+        Assert.Equal(3000, Document().Coins);
+        host.Dispose();
+    }
 }

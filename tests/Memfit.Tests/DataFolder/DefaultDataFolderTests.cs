@@ -43,12 +43,17 @@ public sealed class DefaultDataFolderTests : IDisposable
         Assert.All(starts, start => Assert.Empty(Directory.GetFileSystemEntries(start)));
     }
 
-    [Fact]
-    public async Task Without_a_home_folder_the_start_asks_for_a_data_folder_in_one_line_and_makes_nothing()
+    [Theory]
+    [InlineData("not/absolute")]
+    // A home where the data folder cannot be made: what the runtime's answer for a user without HOME and without an
+    // account entry ("/") is to a player who is not root; here ~/.local is a file.
+    [InlineData("root/home")]
+    public async Task Without_a_home_folder_the_start_asks_for_a_data_folder_in_one_line_and_makes_nothing(string home)
     {
         var start = Made("start");
+        File.WriteAllText(Path.Combine(Made("home"), ".local"), "");
 
-        using var game = ChildProcess.ServicesAtHome(StartupHook.SignInOnce, "not/absolute", null, start);
+        using var game = ChildProcess.ServicesAtHome(StartupHook.SignInOnce, home.Replace("root/", _root + "/", StringComparison.Ordinal), null, start);
 
         Assert.Equal(2, await game.Exit());
         var line = Assert.Single((await game.Errors()).Split('\n', StringSplitOptions.RemoveEmptyEntries));
