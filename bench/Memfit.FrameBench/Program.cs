@@ -11,6 +11,9 @@ if (BenchOptions.Parse(args, out var exitCode) is not { } options)
     return exitCode;
 }
 
+// The C library's allocator set as the game's own start sets it.
+NativeHeap.KeepBigBlocksApart();
+
 if (!RaylibPlatform.HasDisplay())
 {
     Console.Error.WriteLine("The frame benchmark needs a display; run it under xvfb-run.");

@@ -22,6 +22,9 @@ if (!RaylibPlatform.HasDisplay())
     return 2;
 }
 
+// The C library's allocator set as the game's own start sets it, so the resident memory printed compares.
+NativeHeap.KeepBigBlocksApart();
+
 var size = Value("--size", "540x960").Split('x');
 var width = int.Parse(size[0], CultureInfo.InvariantCulture);
 var height = int.Parse(size[1], CultureInfo.InvariantCulture);

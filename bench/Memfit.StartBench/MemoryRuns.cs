@@ -41,6 +41,21 @@ internal static partial class MemoryRuns
 {
     private const string Bare = "bare raylib window";
 
+    // With --smaps DIR, each measured point also keeps a copy of /proc/PID/smaps there.
+    private static string? smapsDir;
+    private static int smapsCount;
+
+    private static Resident Sample(int pid, string name)
+    {
+        var memory = Resident.Of(pid);
+        if (smapsDir is not null)
+        {
+            File.Copy($"/proc/{pid}/smaps", Path.Combine(smapsDir, $"{Interlocked.Increment(ref smapsCount):D3}-{name}.smaps"));
+        }
+
+        return memory;
+    }
+
     // The menu's buttons in the 540 x 960 window: Arcade, then Big 6x6 where Puzzle was.
     private static readonly (int X, int Y) ArcadeButton = (270, 330);
     private static readonly (int X, int Y) SecondRowButton = (270, 415);
@@ -62,6 +77,7 @@ internal static partial class MemoryRuns
         }
 
         var shots = StartupRuns.Option(args, "--shots") is { } dir ? Directory.CreateDirectory(dir).FullName : null;
+        smapsDir = StartupRuns.Option(args, "--smaps") is { } sdir ? Directory.CreateDirectory(sdir).FullName : null;
         var self = typeof(MemoryRuns).Assembly.Location;
         var scratch = Directory.CreateTempSubdirectory("memfit-membench-");
         using var pointer = new XPointer();
@@ -155,7 +171,7 @@ internal static partial class MemoryRuns
         process.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         Wait(clock, seconds);
-        var memory = Resident.Of(process.Id);
+        var memory = Sample(process.Id, "bare");
         if (!process.WaitForExit(30_000))
         {
             process.Kill();
@@ -174,7 +190,8 @@ internal static partial class MemoryRuns
         try
         {
             Wait(clock, seconds);
-            var points = new List<(string, Resident)> { ("menu", Resident.Of(process.Id)) };
+            var tag = new string(kind.Label.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray());
+            var points = new List<(string, Resident)> { ("menu", Sample(process.Id, $"{tag}-menu")) };
 
             // Looked up at each click: a new window is placed where it belongs only after it shows.
             (int X, int Y) Window() => pointer.FindWindow("Memfit") ?? throw new InvalidOperationException($"{kind.Label}: no game window.");
@@ -186,7 +203,7 @@ internal static partial class MemoryRuns
 
             pointer.Click(Window(), SecondRowButton.X, SecondRowButton.Y);
             Wait(clock, 2 * seconds);
-            points.Add((kind.Route!, Resident.Of(process.Id)));
+            points.Add((kind.Route!, Sample(process.Id, $"{tag}-{kind.Route}")));
             if (shot is not null)
             {
                 // ImageMagick's grab of the whole X screen.

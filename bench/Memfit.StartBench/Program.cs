@@ -5,7 +5,7 @@ using Memfit.StartBench;
 // since process start. Usage: Memfit.StartBench [--runs 7] [--game PATH/Memfit.dll]...
 // (several --game builds run side by side, e.g. before and after a change)
 // (--bare runs the bare window itself; the benchmark starts it so.)
-// --memory measures resident memory instead: Memfit.StartBench --memory [--runs 3] [--seconds 8] [--game PATH/Memfit.dll]...
+// --memory measures resident memory instead: Memfit.StartBench --memory [--runs 3] [--seconds 8] [--game PATH/Memfit.dll]... [--shots DIR] [--smaps DIR]
 if (args.Contains("--bare"))
 {
     var hold = Array.IndexOf(args, "--hold") is var h and >= 0 && h + 1 < args.Length ? double.Parse(args[h + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;

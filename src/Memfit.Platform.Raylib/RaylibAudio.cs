@@ -193,23 +193,10 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         IsAvailable = false;
     }
 
-    /// <summary>Float samples from -1 to 1 as signed 16-bit; values outside are clipped.</summary>
-    public static short[] ToPcm16(ReadOnlySpan<float> samples)
-    {
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = samples[i];
-            pcm[i] = float.IsNaN(s) ? (short)0 : (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
-        }
-
-        return pcm;
-    }
-
     /// <summary>A mono 16-bit RIFF/WAVE file of the clip, as raylib's music loader reads it.</summary>
     public static byte[] ToWavFile(SoundClip clip)
     {
-        var pcm = ToPcm16(clip.Samples);
+        var pcm = clip.Samples;
         var dataBytes = pcm.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();
@@ -264,7 +251,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
         public static unsafe Voices Load(SoundClip clip)
         {
-            var pcm = ToPcm16(clip.Samples);
+            var pcm = clip.Samples;
             Sound source;
             fixed (short* p = pcm)
             {

@@ -16,11 +16,7 @@ public sealed class RaylibRenderTarget : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        _target = RL.LoadRenderTexture(width, height);
-        if (_target.Id == 0)
-        {
-            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
-        }
+        _target = LoadColourOnly(width, height);
 
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -58,6 +54,41 @@ public sealed class RaylibRenderTarget : IDisposable
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         RL.EndTextureMode();
         DrawnFlipped = false;
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture and no depth buffer: the game draws flat quads in
+    /// order, and under a software renderer a depth buffer would cost as much memory as the colour.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var colour = framebuffer == 0 ? 0 : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (colour != 0)
+        {
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        if (colour == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            if (colour != 0)
+            {
+                Rlgl.UnloadTexture(colour);
+            }
+
+            if (framebuffer != 0)
+            {
+                Rlgl.UnloadFramebuffer(framebuffer);
+            }
+
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
+        }
+
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class AudioTests
     [MemberData(nameof(Samples))]
     public void FloatSamplesBecomeClippedSixteenBit(float sample, short expected)
     {
-        Assert.Equal(expected, RaylibAudio.ToPcm16([sample])[0]);
+        Assert.Equal(expected, SoundClip.ToPcm16([sample])[0]);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class AudioTests
             unsafe
             {
                 var read = new ReadOnlySpan<short>(wave.Data, 5).ToArray();
-                Assert.Equal(RaylibAudio.ToPcm16(clip.Samples), read);
+                Assert.Equal(SoundClip.ToPcm16([0f, 0.25f, -0.5f, 1f, -1f]), read);
             }
         }
         finally

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Memfit.Platform.Services;
@@ -75,7 +74,7 @@ public sealed class LocalAuthenticationService : IAuthenticationService
             return known;
         }
 
-        var userId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        var userId = Convert.ToHexString(SecureRandom.GetBytes(16)).ToLowerInvariant();
         users[playerId] = userId;
         try
         {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Memfit.Platform.Services;
@@ -61,7 +60,7 @@ public sealed class LocalGameServices : IGameServices
             return MainThreadResult.Deliver<string?>(null, _queue);
         }
 
-        var code = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        var code = Convert.ToHexString(SecureRandom.GetBytes(32));
         _issuedCodes.Add(code);
         return MainThreadResult.Deliver<string?>(code, _queue);
     }
@@ -102,7 +101,7 @@ public sealed class LocalGameServices : IGameServices
     internal string? RedeemServerAuthCode(string code) =>
         _issuedCodes.Remove(code) && IsSignedIn ? _record.PlayerId : null;
 
-    private static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+    private static string NewId() => Convert.ToHexString(SecureRandom.GetBytes(16)).ToLowerInvariant();
 
     private bool Store()
     {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Memfit.Platform.Services;
@@ -14,10 +13,10 @@ namespace Memfit.Platform.Services;
 /// </summary>
 public sealed class PictureCache
 {
-    /// <summary>Changes whenever the file layout does.</summary>
-    private const int Format = 2;
+    /// <summary>Changes whenever the file layout or the naming of entries does.</summary>
+    private const int Format = 3;
 
-    // Magic, format, key, width, height, flags, checksum of the pixels seeded with the flags.
+    // Magic, format, key (16 bytes and 16 kept zero), width, height, flags, checksum of the pixels seeded with the flags.
     private const int HeaderSize = 4 + 4 + 32 + 4 + 4 + 4 + 8;
 
     private const int EdgesBledFlag = 1;
@@ -88,9 +87,12 @@ public sealed class PictureCache
         return image;
     }
 
-    /// <summary>The entry's file, whether or not it exists.</summary>
+    /// <summary>
+    /// The entry's file, whether or not it exists. Names and keys are hashed with XxHash128: a
+    /// cache needs no cryptographic hash, and one would load the cryptography library for it.
+    /// </summary>
     public string? PathOf(string name) =>
-        Folder is null ? null : Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..32] + ".px");
+        Folder is null ? null : Path.Combine(Folder, Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(name))) + ".px");
 
     /// <summary>
     /// The entry read straight into a new picture's own pixels, so a read costs no more memory than
@@ -144,6 +146,50 @@ public sealed class PictureCache
         return image;
     }
 
+    /// <summary>
+    /// Deletes the entries of older file layouts: they are named otherwise, so nothing reads or
+    /// writes over them again. Entries of this layout stay, whichever build wrote them, and so
+    /// does any file that is not an entry. Call off the frame loop.
+    /// </summary>
+    public void RemoveOlderFormats()
+    {
+        if (Folder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Folder, "*.px"))
+            {
+                if (FormatOf(path) < Format)
+                {
+                    File.Delete(path);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
+    }
+
+    private static int? FormatOf(string path)
+    {
+        Span<byte> start = stackalloc byte[8];
+        try
+        {
+            using var file = DataFile.OpenRead(path);
+            return file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) == start.Length && start[..4].SequenceEqual(Magic)
+                ? BinaryPrimitives.ReadInt32LittleEndian(start[4..])
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        {
+            return null;
+        }
+    }
+
     internal void TryStore(string name, PixelImage image)
     {
         if (PathOf(name) is not { } path)
@@ -178,6 +224,10 @@ public sealed class PictureCache
         }
     }
 
-    private byte[] KeyOf(string name, int width, int height) =>
-        SHA256.HashData(Encoding.UTF8.GetBytes($"{Format}\n{Version}\n{name}\n{width}x{height}"));
+    private byte[] KeyOf(string name, int width, int height)
+    {
+        var key = new byte[32];
+        XxHash128.Hash(Encoding.UTF8.GetBytes($"{Format}\n{Version}\n{name}\n{width}x{height}"), key);
+        return key;
+    }
 }

@@ -118,21 +118,26 @@ public static class ArtSprites
     /// </summary>
     public static Sprite? Hold(Sprite? sprite)
     {
-        if (sprite is null)
+        if (sprite is not null)
         {
-            return null;
-        }
-
-        lock (Gate)
-        {
-            if (IsOwnBigPicture(sprite.Texture, out var name))
-            {
-                Paint(sprite.Texture);
-                Holds[sprite.Texture] = (name, Holds.TryGetValue(sprite.Texture, out var held) ? held.Holders + 1 : 1);
-            }
+            Hold(sprite.Texture);
         }
 
         return sprite;
+    }
+
+    /// <summary>The same for a whole-picture texture from <see cref="Texture"/>, such as a transition pattern.</summary>
+    public static void Hold(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        lock (Gate)
+        {
+            if (IsOwnBigPicture(texture, out var name))
+            {
+                Paint(texture);
+                Holds[texture] = (name, Holds.TryGetValue(texture, out var held) ? held.Holders + 1 : 1);
+            }
+        }
     }
 
     /// <summary>
@@ -142,19 +147,24 @@ public static class ArtSprites
     /// </summary>
     public static void LetGo(Sprite? sprite)
     {
-        if (sprite is null)
+        if (sprite is not null)
         {
-            return;
+            LetGo(sprite.Texture);
         }
+    }
 
+    /// <summary>The same for a texture given to <see cref="Hold(Texture)"/>.</summary>
+    public static void LetGo(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
         lock (Gate)
         {
-            if (!Holds.TryGetValue(sprite.Texture, out var held))
+            if (!Holds.TryGetValue(texture, out var held))
             {
                 return;
             }
 
-            Holds[sprite.Texture] = held with { Holders = held.Holders - 1 };
+            Holds[texture] = held with { Holders = held.Holders - 1 };
             if (held.Holders > 1)
             {
                 return;
@@ -163,11 +173,11 @@ public static class ArtSprites
 
         if (GameHost.Current is { IsShutDown: false } host)
         {
-            host.Queue.Post(() => UnloadUnheld(sprite.Texture));
+            host.Queue.Post(() => UnloadUnheld(texture));
         }
         else
         {
-            UnloadUnheld(sprite.Texture);
+            UnloadUnheld(texture);
         }
     }
 

@@ -80,6 +80,12 @@ public sealed class Synth(float seconds, int sampleRate = Synth.DefaultRate)
             max = MathF.Max(max, MathF.Abs(v));
         }
 
+        // Not a number anywhere would reach the device as silence or noise: a fault of the sound's recipe.
+        if (!float.IsFinite(max))
+        {
+            throw new InvalidOperationException("A sound has a sample that is not a finite number.");
+        }
+
         if (max > 0f)
         {
             var k = peak / max;

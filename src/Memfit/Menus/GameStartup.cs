@@ -24,6 +24,7 @@ public static class GameStartup
         ArtSprites.PaintInBackground(FirstScreenPictures());
         _art ??= Task.Run(ArtSprites.PackAtlas);
         _ = Task.Run(() => Sounds.Get("music"));
+        _ = Task.Run(() => Art.Cache?.RemoveOlderFormats());
     }
 
     /// <summary>Registers the scenes, routes web pages to the platform's opener and asks for the first scene.</summary>

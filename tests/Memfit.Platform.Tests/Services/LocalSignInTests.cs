@@ -44,6 +44,25 @@ public sealed class LocalSignInTests : IDisposable
     }
 
     [Fact]
+    public void Each_code_is_32_secure_random_bytes_unlike_every_other()
+    {
+        var (games, _) = Start();
+        Assert.True(Await(games.SignInLocalPlayerAsync()));
+        var codes = Enumerable.Range(0, 64).Select(_ => Await(games.RequestServerAuthCodeAsync(false))!).ToList();
+
+        Assert.All(codes, c => Assert.Matches("^[0-9A-F]{64}$", c));
+        Assert.Equal(codes.Count, codes.Distinct(StringComparer.Ordinal).Count());
+
+        // Every bit of a code varies: over 64 codes no position keeps one value.
+        var bytes = codes.Select(Convert.FromHexString).ToList();
+        for (var i = 0; i < 32; i++)
+        {
+            Assert.True(bytes.Select(b => b[i]).Distinct().Count() > 8, $"byte {i} hardly varies");
+            Assert.Equal(0xFF, bytes.Aggregate(0, (all, b) => all | b[i]));
+        }
+    }
+
+    [Fact]
     public void A_code_signs_in_once_and_codes_the_game_services_never_issued_are_refused()
     {
         var (games, auth) = Start();

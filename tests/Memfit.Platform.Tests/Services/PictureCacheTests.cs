@@ -130,6 +130,29 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Entries_of_an_older_layout_are_deleted_and_everything_else_stays()
+    {
+        _ = Cache().GetOrPaint(Name, 5, 3, Paint);
+        var current = Cache().PathOf(Name)!;
+        var older = _folder.File("0123456789abcdef0123456789abcdef.px");
+        var bytes = File.ReadAllBytes(current);
+        bytes[4] = 2;
+        File.WriteAllBytes(older, bytes);
+        var foreign = _folder.File("notes.px");
+        File.WriteAllText(foreign, "not a picture");
+        var otherBuild = Cache("build 2");
+        _ = otherBuild.GetOrPaint("page", 5, 3, Paint);
+
+        Cache().RemoveOlderFormats();
+
+        Assert.False(File.Exists(older));
+        Assert.Equal("not a picture", File.ReadAllText(foreign));
+        Assert.True(File.Exists(otherBuild.PathOf("page")));
+        Assert.Equal(Painting().Pixels, Cache().GetOrPaint(Name, 5, 3, Paint).Pixels);
+        Assert.Equal(2, _paints);
+    }
+
+    [Fact]
     public void A_painting_of_the_wrong_size_is_shown_but_not_kept()
     {
         var odd = Cache().GetOrPaint(Name, 5, 3, () => Paint(4, 4));

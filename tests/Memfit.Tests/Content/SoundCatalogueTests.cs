@@ -24,14 +24,15 @@ public class SoundCatalogueTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.NotEmpty(clip.Samples);
         var peak = 0f;
-        foreach (var s in clip.Samples)
+        foreach (var s in clip.Samples.Select(p => p / (float)short.MaxValue))
         {
             Assert.False(float.IsNaN(s) || float.IsInfinity(s), name);
             peak = MathF.Max(peak, MathF.Abs(s));
         }
 
         Assert.InRange(peak, 0.3f, 0.95f);
-        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} ends on {clip.Samples[^1]}");
+        var last = clip.Samples[^1] / (float)short.MaxValue;
+        Assert.True(MathF.Abs(last) < 0.01f, $"{name} ends on {last}");
         Assert.Same(clip, Sounds.Get(name));
     }
 
