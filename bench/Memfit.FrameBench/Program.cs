@@ -12,7 +12,7 @@ if (BenchOptions.Parse(args, out var exitCode) is not { } options)
 }
 
 // The C library's allocator set as the game's own start sets it.
-NativeHeap.KeepBigBlocksApart();
+NativeHeap.LimitArenas();
 
 if (!RaylibPlatform.HasDisplay())
 {

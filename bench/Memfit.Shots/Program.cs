@@ -23,7 +23,7 @@ if (!RaylibPlatform.HasDisplay())
 }
 
 // The C library's allocator set as the game's own start sets it, so the resident memory printed compares.
-NativeHeap.KeepBigBlocksApart();
+NativeHeap.LimitArenas();
 
 var size = Value("--size", "540x960").Split('x');
 var width = int.Parse(size[0], CultureInfo.InvariantCulture);

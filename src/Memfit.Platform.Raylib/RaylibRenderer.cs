@@ -368,7 +368,8 @@ public sealed class RaylibRenderer : IRenderer
     /// full collection for a long time, so that memory stays with the process. Once a few
     /// megabytes have been allocated since the last full collection and the frames have then
     /// allocated next to nothing for two seconds, one compacting collection (a few milliseconds)
-    /// gives it back.
+    /// gives it back, and the C library's heap gives back the pages the freed textures and
+    /// targets left.
     /// </summary>
     private void CollectOnceSettled()
     {
@@ -385,6 +386,8 @@ public sealed class RaylibRenderer : IRenderer
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // The trim walks the whole heap: on a worker, so the frame pays only the collection.
+            ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
         }
     }
 

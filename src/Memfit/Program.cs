@@ -5,7 +5,7 @@ using Memfit.Platform.Raylib;
 using Memfit.Platform.Services;
 
 StartupTrace.Mark("main");
-NativeHeap.KeepBigBlocksApart();
+NativeHeap.LimitArenas();
 
 // The command line first, then the display, then the data folder: a refusal touches nothing.
 if (GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode) is not { } options)
