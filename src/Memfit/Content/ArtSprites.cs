@@ -118,26 +118,21 @@ public static class ArtSprites
     /// </summary>
     public static Sprite? Hold(Sprite? sprite)
     {
-        if (sprite is not null)
+        if (sprite is null)
         {
-            Hold(sprite.Texture);
+            return null;
+        }
+
+        lock (Gate)
+        {
+            if (IsOwnBigPicture(sprite.Texture, out var name))
+            {
+                Paint(sprite.Texture);
+                Holds[sprite.Texture] = (name, Holds.TryGetValue(sprite.Texture, out var held) ? held.Holders + 1 : 1);
+            }
         }
 
         return sprite;
-    }
-
-    /// <summary>The same for a whole-picture texture from <see cref="Texture"/>, such as a transition pattern.</summary>
-    public static void Hold(Texture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        lock (Gate)
-        {
-            if (IsOwnBigPicture(texture, out var name))
-            {
-                Paint(texture);
-                Holds[texture] = (name, Holds.TryGetValue(texture, out var held) ? held.Holders + 1 : 1);
-            }
-        }
     }
 
     /// <summary>
@@ -147,24 +142,19 @@ public static class ArtSprites
     /// </summary>
     public static void LetGo(Sprite? sprite)
     {
-        if (sprite is not null)
+        if (sprite is null)
         {
-            LetGo(sprite.Texture);
+            return;
         }
-    }
 
-    /// <summary>The same for a texture given to <see cref="Hold(Texture)"/>.</summary>
-    public static void LetGo(Texture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
         lock (Gate)
         {
-            if (!Holds.TryGetValue(texture, out var held))
+            if (!Holds.TryGetValue(sprite.Texture, out var held))
             {
                 return;
             }
 
-            Holds[texture] = held with { Holders = held.Holders - 1 };
+            Holds[sprite.Texture] = held with { Holders = held.Holders - 1 };
             if (held.Holders > 1)
             {
                 return;
@@ -173,11 +163,11 @@ public static class ArtSprites
 
         if (GameHost.Current is { IsShutDown: false } host)
         {
-            host.Queue.Post(() => UnloadUnheld(texture));
+            host.Queue.Post(() => UnloadUnheld(sprite.Texture));
         }
         else
         {
-            UnloadUnheld(texture);
+            UnloadUnheld(sprite.Texture);
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Memfit.Content;
 using Memfit.Platform.Engine.Routines;
 
 namespace Memfit.Shell;
@@ -44,10 +43,6 @@ public sealed class TransitionController : Component
     private bool _isTransitioning;
     private bool _isRecording;
     private Texture? _texture;
-
-    // The pattern of the running transition, held while it dissolves; between transitions it is
-    // read from the picture cache (or painted) again when next wanted.
-    private Texture? _overlay;
     private GraphicRaycaster? _graphicRaycaster;
     private float _duration;
     private float _minValue;
@@ -123,9 +118,6 @@ public sealed class TransitionController : Component
         capture.Release();
 
         material.MainTexture = _texture;
-        LetGoOfOverlay();
-        ArtSprites.Hold(overlay);
-        _overlay = overlay;
         material.SetTexture("_Texture2D", overlay);
         _minValue = -0.1f - material.GetFloat("_Smoothness");
         material.SetFloat("_Percentage", _minValue);
@@ -190,7 +182,6 @@ public sealed class TransitionController : Component
     protected override void OnDestroy()
     {
         ReleaseTexture();
-        LetGoOfOverlay();
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
@@ -236,16 +227,6 @@ public sealed class TransitionController : Component
         }
 
         ReleaseTexture();
-        LetGoOfOverlay();
-    }
-
-    private void LetGoOfOverlay()
-    {
-        if (_overlay is not null)
-        {
-            ArtSprites.LetGo(_overlay);
-            _overlay = null;
-        }
     }
 
     private void ReleaseTexture()

@@ -166,32 +166,6 @@ public sealed class TransitionControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_pattern_keeps_its_picture_only_while_its_transition_runs()
-    {
-        _f.Host.LoadSceneNow("Main Menu");
-        var pattern = ArtSprites.Texture("SHRED_LEFT");
-
-        TransitionTo("Gameplay", TransitionType.SHRED_LEFT);
-        _f.Host.Step(HeadlessHost.Frame);
-        Assert.NotNull(pattern.Source);
-        _f.Host.StepSeconds(1f);
-        Assert.NotNull(pattern.Source);
-
-        _f.Host.StepSeconds(1.6f);
-        Assert.False(_f.Controller.IsBusy);
-        Assert.Null(pattern.Source);
-
-        // The next transition of that type has it again, as it was.
-        TransitionTo("Main Menu", TransitionType.SHRED_LEFT);
-        _f.Host.Step(HeadlessHost.Frame);
-        Assert.Equal(Art.Get("SHRED_LEFT").Pixels, pattern.Source!.Pixels);
-        Assert.Same(pattern, _f.Material.GetTexture("_Texture2D"));
-        _f.Host.StepSeconds(2.6f);
-        Assert.Equal("Main Menu", _f.Active);
-        Assert.Null(pattern.Source);
-    }
-
-    [Fact]
     public void Each_type_dissolves_through_its_own_pattern_and_a_missing_one_borrows_the_first()
     {
         foreach (var type in Enum.GetValues<TransitionType>())
