@@ -37,8 +37,8 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<WeakReference<Texture>> _detailed = [];
     private int _detailHeight;
 
-    // A spare target not taken again within this many frames (two seconds) is let go of.
-    private const int SpareFrames = 120;
+    // A spare target not taken again within this many frames is let go of.
+    private const int SpareFrames = 300;
     private readonly List<(RaylibRenderTarget Target, long Kept)> _spareAges = [];
     private long _frames;
 
@@ -391,7 +391,7 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    /// <summary>Spare targets serve transitions that follow one another; one left idle for two seconds is let go of.</summary>
+    /// <summary>Spare targets serve transitions that follow one another; one left idle for five seconds is let go of.</summary>
     private void DropIdleSpares()
     {
         _frames++;
