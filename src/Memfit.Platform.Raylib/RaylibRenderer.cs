@@ -386,12 +386,11 @@ public sealed class RaylibRenderer : IRenderer
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            // The trim walks the whole heap: on a worker, so the frame pays only the collection.
-            ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
+            GiveBackFreePagesSoon();
         }
     }
 
-    /// <summary>Spare targets serve transitions that follow one another; one left idle for five seconds is let go of.</summary>
+    /// <summary>Spare targets serve transitions that follow one another; one left idle for five seconds is let go of, and its pages given back.</summary>
     private void DropIdleSpares()
     {
         _frames++;
@@ -408,9 +407,14 @@ public sealed class RaylibRenderer : IRenderer
                 var stack = _spareTargets[(target.Width, target.Height)];
                 _spareTargets[(target.Width, target.Height)] = new Stack<RaylibRenderTarget>(stack.Where(t => t != target).Reverse());
                 target.Dispose();
+                GiveBackFreePagesSoon();
             }
         }
     }
+
+    // A freed texture or target stays in the C library's heap until it is trimmed. The trim walks
+    // the whole heap: on a worker, so the frame pays nothing for it.
+    private static void GiveBackFreePagesSoon() => ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
 
     private bool IsSpare(RaylibRenderTarget target) =>
         _spareTargets.TryGetValue((target.Width, target.Height), out var stack) && stack.Contains(target);
