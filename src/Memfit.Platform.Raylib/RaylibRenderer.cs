@@ -368,8 +368,7 @@ public sealed class RaylibRenderer : IRenderer
     /// full collection for a long time, so that memory stays with the process. Once a few
     /// megabytes have been allocated since the last full collection and the frames have then
     /// allocated next to nothing for two seconds, one compacting collection (a few milliseconds)
-    /// gives it back, and the C library's heap gives back the pages the freed textures and
-    /// targets left.
+    /// gives it back.
     /// </summary>
     private void CollectOnceSettled()
     {
@@ -386,7 +385,6 @@ public sealed class RaylibRenderer : IRenderer
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GiveBackFreePagesSoon();
         }
     }
 
@@ -412,8 +410,9 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    // A freed texture or target stays in the C library's heap until it is trimmed. The trim walks
-    // the whole heap: on a worker, so the frame pays nothing for it.
+    // A freed target stays in the C library's heap until it is trimmed. The trim walks the whole
+    // heap while the frames allocate, so it runs on a worker and only when a target is dropped,
+    // not after every settled collection (which a run of transitions meets often).
     private static void GiveBackFreePagesSoon() => ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
 
     private bool IsSpare(RaylibRenderTarget target) =>
