@@ -392,6 +392,7 @@ public sealed class RaylibRenderer : IRenderer
     private void DropIdleSpares()
     {
         _frames++;
+        var dropped = false;
         for (var i = _spareAges.Count - 1; i >= 0; i--)
         {
             var (target, kept) = _spareAges[i];
@@ -405,15 +406,19 @@ public sealed class RaylibRenderer : IRenderer
                 var stack = _spareTargets[(target.Width, target.Height)];
                 _spareTargets[(target.Width, target.Height)] = new Stack<RaylibRenderTarget>(stack.Where(t => t != target).Reverse());
                 target.Dispose();
-                GiveBackFreePagesSoon();
+                dropped = true;
             }
         }
-    }
 
-    // A freed target stays in the C library's heap until it is trimmed. The trim walks the whole
-    // heap while the frames allocate, so it runs on a worker and only when a target is dropped,
-    // not after every settled collection (which a run of transitions meets often).
-    private static void GiveBackFreePagesSoon() => ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
+        // A freed target stays in the C library's heap until it is trimmed. The trim walks the
+        // whole heap while the frames allocate, so it runs on a worker, once for the targets
+        // dropped in this frame, and not after every settled collection (which a run of
+        // transitions meets often).
+        if (dropped)
+        {
+            ThreadPool.QueueUserWorkItem(static _ => NativeHeap.GiveBackFreePages());
+        }
+    }
 
     private bool IsSpare(RaylibRenderTarget target) =>
         _spareTargets.TryGetValue((target.Width, target.Height), out var stack) && stack.Contains(target);

@@ -7,10 +7,10 @@ namespace Memfit.Platform.Core;
 /// texture and render target is a big native block, and each thread that allocates may get an
 /// arena of its own: two arenas keep the many workers' blocks together. A block freed inside the
 /// heap (a texture let go of, a render target dropped) stays with the process until the heap is
-/// trimmed, which the renderer asks for when it drops a spare render target. A fixed threshold for mapping
-/// big blocks apart would give them back at once, but it costs the software renderer a fresh
-/// mapping for its big blocks on every frame (gameplay frames half a millisecond slower), so the
-/// threshold is left to glibc.
+/// trimmed, which the renderer asks for when it drops spare render targets. A fixed threshold for
+/// mapping big blocks apart would give them back at once, but it costs the software renderer a
+/// fresh mapping for its big blocks on every frame (gameplay frames half a millisecond slower), so
+/// the threshold is left to glibc.
 /// </summary>
 public static partial class NativeHeap
 {
